@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Sniffpath.Engine;
+
+/// <summary>
+/// Copies a template tree. Copied are the objects, their transforms and active flags, and the
+/// serialized fields of their components (public instance fields, and fields marked
+/// <see cref="SerializedAttribute"/>). A reference to an object, transform or component inside the
+/// template points at the copy's own counterpart; references to anything outside (assets, other
+/// templates, live objects) are kept. Lists, arrays and plain data records are copied deeply;
+/// delegates and run-time state are not copied (the copy starts with its own initial values).
+/// </summary>
+public static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static SceneObject Clone(SceneObject template)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyStructure(template, map);
+        foreach (var (original, clone) in map)
+            if (original is Component oc) CopyFields(oc, (Component)clone, map);
+        return copy;
+    }
+
+    private static SceneObject CopyStructure(SceneObject source, Dictionary<object, object> map)
+    {
+        var copy = new SceneObject(source.Name);
+        if (!source.ActiveSelf) copy.SetActive(false);
+        copy.Transform.CopyLocalFrom(source.Transform);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (var c in source.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            cc.Enabled = c.Enabled;
+            copy.AddComponent(cc);
+            map[c] = cc;
+        }
+        foreach (var child in source.Children)
+        {
+            if (child.IsDestroyed) continue;
+            copy.AttachChild(CopyStructure(child, map));
+        }
+        return copy;
+    }
+
+    private static void CopyFields(Component source, Component target, Dictionary<object, object> map)
+    {
+        foreach (var f in SerializedFields(source.GetType()))
+            f.SetValue(target, CopyValue(f.GetValue(source), f.FieldType, map));
+    }
+
+    /// <summary>The fields that content sets and spawning copies, base class fields first.</summary>
+    public static FieldInfo[] SerializedFields(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var chain = new List<Type>();
+        for (var x = t; x is not null && x != typeof(Component); x = x.BaseType) chain.Insert(0, x);
+        var list = new List<FieldInfo>();
+        foreach (var x in chain)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (f.Name.Contains('<')) continue; // compiler-made backing fields
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.IsDefined(typeof(NotSerializedAttribute))) continue;
+                if (f.IsPublic || f.IsDefined(typeof(SerializedAttribute))) list.Add(f);
+            }
+        return list.ToArray();
+    });
+
+    private static object? CopyValue(object? value, Type declared, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case SceneObject or Transform or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case IAsset:
+                return value;
+            case ICloneWithMap cloneable:
+                return cloneable.CloneWithMap(v => v is not null && map.TryGetValue(v, out var m) ? m : v);
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (value is Array array)
+        {
+            var element = type.GetElementType()!;
+            var copy = Array.CreateInstance(element, array.Length);
+            for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), element, map), i);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            var copy = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in (IList)value) copy.Add(CopyValue(item, element, map));
+            return copy;
+        }
+        if (value is Delegate) return null;
+        // A plain data record: copied field by field if it can be made; otherwise shared.
+        if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+            return value;
+        var record = Activator.CreateInstance(type, nonPublic: true)!;
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.IsInitOnly) continue;
+            f.SetValue(record, CopyValue(f.GetValue(value), f.FieldType, map));
+        }
+        _ = declared;
+        return record;
+    }
+}
+
+/// <summary>A value that spawning copies itself, with references mapped onto the copy.</summary>
+public interface ICloneWithMap
+{
+    object CloneWithMap(Func<object?, object?> map);
+}

@@ -1,0 +1,115 @@
+namespace Sniffpath.Engine;
+
+public sealed partial class World
+{
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaSeconds"/> game time. This is the whole order of a frame:
+    /// <list type="number">
+    /// <item>a scene switch requested during the previous frame replaces the loaded scenes;</item>
+    /// <item>the fixed steps the clock owes (at most <see cref="GameTime.MaxFixedStepsPerFrame"/>), each:
+    /// fixed step of components, physics step, then the contact-begin calls found in that step;</item>
+    /// <item>start steps of components that have not started;</item>
+    /// <item>frame steps;</item>
+    /// <item>routines and delayed calls that are due, then tweens;</item>
+    /// <item>drawing (<paramref name="draw"/>, desktop only);</item>
+    /// <item>routines waiting for the end of the frame;</item>
+    /// <item>deferred destruction.</item>
+    /// </list>
+    /// </summary>
+    public void Frame(float deltaSeconds, Action? draw = null)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        AdvanceClock(deltaSeconds);
+
+        ApplyPendingSceneSwitch();
+        RunOwedFixedSteps();
+        RunStartSteps();
+        RunFrameSteps();
+        Routines.ResumeDue();
+        Tweens.Update(Time.DeltaTime);
+        draw?.Invoke();
+        Routines.ResumeEndOfFrame();
+        ApplyPendingDestruction();
+    }
+
+    private void AdvanceClock(float deltaSeconds)
+    {
+        var dt = Math.Clamp(deltaSeconds, 0f, GameTime.MaxDeltaTime);
+        Time.FrameCount++;
+        Time.DeltaTime = dt;
+        Time.Time += dt;
+        Time.FixedAccumulator += dt;
+    }
+
+    private void RunOwedFixedSteps()
+    {
+        const double tolerance = 1e-7;
+        var steps = 0;
+        while (Time.FixedAccumulator + tolerance >= GameTime.FixedDeltaTime)
+        {
+            if (steps == GameTime.MaxFixedStepsPerFrame)
+            {
+                Time.FixedAccumulator = 0;
+                break;
+            }
+            Time.FixedAccumulator -= GameTime.FixedDeltaTime;
+            RunFixedStep();
+            steps++;
+        }
+    }
+
+    private void RunFixedStep()
+    {
+        Time.FixedStepCount++;
+        for (var i = 0; i < fixedSteppers.Count; i++)
+        {
+            var c = fixedSteppers[i];
+            if (c.IsStarted && c.IsActiveAndEnabled) ((IFixedStep)c).FixedUpdate();
+        }
+        Physics.Step(GameTime.FixedDeltaTime);
+        Physics.DeliverContacts();
+    }
+
+    private void RunStartSteps()
+    {
+        // Components enabled by a start step start in the same pass.
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.IsStarted || !c.IsActiveAndEnabled || c.DestroyRequested || c.SceneObject.DestroyRequested) continue;
+                c.IsStarted = true;
+                c.OnStart();
+            }
+        }
+    }
+
+    private void RunFrameSteps()
+    {
+        for (var i = 0; i < frameSteppers.Count; i++)
+        {
+            var c = frameSteppers[i];
+            if (c.IsStarted && c.IsActiveAndEnabled) ((IFrameStep)c).Update();
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of the fixed step length (tests, replays, headless runs).</summary>
+    public void RunFrames(int frames, float deltaSeconds = GameTime.FixedDeltaTime)
+    {
+        for (var i = 0; i < frames; i++) Frame(deltaSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 30f, float deltaSeconds = GameTime.FixedDeltaTime)
+    {
+        var end = Time.Time + maxSeconds;
+        while (Time.Time < end)
+        {
+            if (condition()) return true;
+            Frame(deltaSeconds);
+        }
+        return condition();
+    }
+}

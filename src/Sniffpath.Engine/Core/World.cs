@@ -1,0 +1,94 @@
+using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Input;
+using Sniffpath.Engine.Physics;
+using Sniffpath.Engine.Storage;
+
+namespace Sniffpath.Engine;
+
+/// <summary>
+/// Everything that is loaded and running: the scene graph, the clock, the routines and tweens,
+/// physics, audio, input and the store. One world per run of the game (and one per test).
+/// The frame itself is in World.Frame.cs; object lifetime in World.Objects.cs; searches in
+/// World.Search.cs; scene loading in World.Scenes.cs.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component> frameSteppers = new();
+    private readonly List<Component> fixedSteppers = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<SceneObject> pendingDestroyObjects = new();
+    private readonly List<Component> pendingDestroyComponents = new();
+    private readonly Dictionary<Type, object> services = new();
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Logger();
+        Random = new GameRandom(options.Seed);
+        Scenes = options.Scenes;
+        Store = options.Store;
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenRunner();
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(options.AudioOutput ?? new RecordingAudioOutput());
+        Input = new InputState();
+    }
+
+    public GameTime Time { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public Logger Log { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AudioSystem Audio { get; }
+
+    public InputState Input { get; }
+
+    /// <summary>The persistent store; null when the world runs without one (some tests).</summary>
+    public KeyValueStore? Store { get; set; }
+
+    /// <summary>Where scenes come from, by build index and by name.</summary>
+    public ISceneSource? Scenes { get; set; }
+
+    /// <summary>The root objects of every loaded scene, in load order.</summary>
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Registers a platform service (ads, analytics, ...) that game code looks up by type.</summary>
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Marks every object dead, so statics that point into this world stop counting as live.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        foreach (var root in roots.ToArray())
+            foreach (var o in root.SelfAndDescendants())
+            {
+                o.IsDestroyed = true;
+                foreach (var c in o.Components) c.IsDestroyed = true;
+            }
+        roots.Clear();
+        Physics.Dispose();
+        Audio.Dispose();
+    }
+}
+
+public sealed class WorldOptions
+{
+    public int? Seed { get; init; }
+    public Logger? Log { get; init; }
+    public ISceneSource? Scenes { get; init; }
+    public KeyValueStore? Store { get; init; }
+    public IAudioOutput? AudioOutput { get; init; }
+}

@@ -1,0 +1,132 @@
+namespace Sniffpath.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);
+
+/// <summary>
+/// The game's log, with an information and an error level. Safe to call from any thread (ad and
+/// analytics callbacks arrive on worker threads). Entries go to every sink: console, a file in the
+/// data folder, memory for tests.
+/// </summary>
+public sealed class Logger
+{
+    private readonly object gate = new();
+    private readonly List<ILogSink> sinks = new();
+
+    public void AddSink(ILogSink sink)
+    {
+        lock (gate) sinks.Add(sink);
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (gate) sinks.Remove(sink);
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, DateTime.Now);
+        lock (gate)
+        {
+            foreach (var s in sinks)
+            {
+                try { s.Write(entry); }
+                catch (IOException) { /* a full disk must not stop the game */ }
+            }
+        }
+    }
+}
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}
+
+/// <summary>Keeps entries in memory (tests read them).</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly object gate = new();
+    private readonly List<LogEntry> entries = new();
+
+    public void Write(LogEntry entry)
+    {
+        lock (gate) entries.Add(entry);
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (gate) return entries.ToArray(); }
+    }
+
+    public IEnumerable<string> Messages => Entries.Select(e => e.Message);
+
+    public IEnumerable<string> Lines(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public void Clear()
+    {
+        lock (gate) entries.Clear();
+    }
+}
+
+/// <summary>Writes entries to standard output (information) and standard error (errors).</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
+
+    public void Write(LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel) return;
+        var line = $"[{(entry.Level == LogLevel.Error ? "error" : "info")}] {entry.Message}";
+        if (entry.Level == LogLevel.Error) Console.Error.WriteLine(line);
+        else Console.Out.WriteLine(line);
+    }
+}
+
+/// <summary>Appends entries to a text file; the file is restarted when it grows past a bound.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly string path;
+    private readonly long maxBytes;
+    private StreamWriter? writer;
+
+    public FileLogSink(string path, long maxBytes = 2 * 1024 * 1024)
+    {
+        this.path = path;
+        this.maxBytes = maxBytes;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        Open();
+    }
+
+    private void Open()
+    {
+        if (File.Exists(path) && new FileInfo(path).Length > maxBytes)
+            File.Move(path, path + ".old", overwrite: true);
+        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    public void Write(LogEntry entry)
+    {
+        if (writer is null) return;
+        writer.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} {(entry.Level == LogLevel.Error ? "ERROR" : "INFO ")} {entry.Message}");
+        if (writer.BaseStream.Length > maxBytes)
+        {
+            writer.Dispose();
+            Open();
+        }
+    }
+
+    public void Dispose()
+    {
+        writer?.Dispose();
+        writer = null;
+    }
+}
