@@ -26,7 +26,7 @@ public sealed class AudioSource : Component
     /// <summary>Volume as heard: own volume times the mixer group's gain.</summary>
     public float EffectiveVolume => volume * (mixer?.Gain(group) ?? 1f);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnAwake && !playing) Play();
     }
@@ -70,7 +70,7 @@ public sealed class AudioSource : Component
         World.Audio.Output.PlayOneShot(this, oneShot, volumeScale);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (playing) World.Audio.Output.Stop(this);
         playing = false;

@@ -58,11 +58,18 @@ public abstract class Component
     /// <summary>Enabled, alive, and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && IsAlive && SceneObject.ActiveInHierarchy;
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroyed() { }
+
+    // The world calls the steps through these, so game components override plain protected methods.
+    internal void RunCreate() => OnCreate();
+    internal void RunEnable() => OnEnable();
+    internal void RunStart() => OnStart();
+    internal void RunDisable() => OnDisable();
+    internal void RunDestroyed() => OnDestroyed();
 
     // ---- lookups on the own object -------------------------------------------------------
 

@@ -81,7 +81,7 @@ public sealed partial class World
             {
                 if (c.IsStarted || !c.IsActiveAndEnabled || c.DestroyRequested || c.SceneObject.DestroyRequested) continue;
                 c.IsStarted = true;
-                c.OnStart();
+                c.RunStart();
             }
         }
     }

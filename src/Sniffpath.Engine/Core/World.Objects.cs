@@ -82,12 +82,12 @@ public sealed partial class World
         if (!c.IsCreated)
         {
             c.IsCreated = true;
-            c.OnCreate();
+            c.RunCreate();
         }
         if (!c.Enabled || c.IsEnabledCalled || c.IsDestroyed || c.SceneObject.DestroyRequested || c.DestroyRequested) return;
         if (!c.SceneObject.ActiveInHierarchy) return;
         c.IsEnabledCalled = true;
-        c.OnEnable();
+        c.RunEnable();
         if (!c.IsStarted) pendingStart.Add(c);
     }
 
@@ -96,7 +96,7 @@ public sealed partial class World
         foreach (var r in c.Routines.ToArray()) r.Stop();
         if (!c.IsEnabledCalled) return;
         c.IsEnabledCalled = false;
-        c.OnDisable();
+        c.RunDisable();
     }
 
     internal void OnActiveChanged(SceneObject o, bool wasActive)
@@ -114,7 +114,7 @@ public sealed partial class World
         else if (c.IsEnabledCalled)
         {
             c.IsEnabledCalled = false;
-            c.OnDisable();
+            c.RunDisable();
         }
     }
 
@@ -169,7 +169,7 @@ public sealed partial class World
     {
         if (c.IsDestroyed) return;
         DisableAndStop(c);
-        if (c.IsCreated) c.OnDestroyed();
+        if (c.IsCreated) c.RunDestroyed();
         c.IsDestroyed = true;
         Routines.DropOwnedBy(c);
         Physics.OnComponentDestroyed(c);
@@ -185,7 +185,7 @@ public sealed partial class World
             foreach (var c in d.Components.ToArray())
             {
                 if (c.IsDestroyed) continue;
-                if (c.IsCreated) c.OnDestroyed();
+                if (c.IsCreated) c.RunDestroyed();
                 c.IsDestroyed = true;
                 Routines.DropOwnedBy(c);
                 foreach (var r in c.Routines.ToArray()) r.Stop();

@@ -34,7 +34,7 @@ public sealed class ParticleBurst : Component, IFrameStep
 
     public ReadOnlySpan<Particle> Particles => particles;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var rnd = World.Random;
         var origin = new Vector2(Transform.Position.X, Transform.Position.Y);

@@ -1,0 +1,236 @@
+using System.Collections;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Sniffpath.Engine;
+using Sniffpath.Engine.Audio;
+
+namespace Sniffpath.Game;
+
+/// <summary>The player's save record, stored as compact JSON under "data" with its fields as keys, in this order.</summary>
+public class DataSaved
+{
+    public int currentLevel;
+    public int unlockedLevels;
+    public int currentCoin;
+    public int dogSelectedId;
+    public List<int> currentDogUnlockId;
+
+    public DataSaved()
+    {
+        currentLevel = 0;
+        unlockedLevels = 0;
+        currentCoin = 0;
+        currentDogUnlockId = new List<int>();
+        currentDogUnlockId.Add(0);
+        dogSelectedId = 0;
+    }
+}
+
+/// <summary>The settings of one run; never stored, so every run starts with all three on.</summary>
+public class Preference
+{
+    public bool music = true;
+    public bool vibration = true;
+    public bool sounds = true;
+}
+
+/// <summary>
+/// The registry: owns the save record and the settings, keeps the content several scenes share
+/// (effect templates, the level list, the click sound, the mixer) and outlives every scene load.
+/// The record is loaded once per run, 0.1 s after the registry's start.
+/// </summary>
+public class Refer : Component
+{
+    public const string DataKey = "data";
+
+    internal static readonly JsonSerializerOptions RecordJson = new() { IncludeFields = true };
+
+    public Action<DataSaved>? OnDataUpdated;
+    public DataSaved currentData = new();
+    public static Refer? instance;
+    public SceneObject? eatCakeEffect;
+    public SceneObject? destroyObjectEffect;
+    public SceneObject? unlockEffect;
+    public SceneObject[] levels = [];
+    public AudioClip? clickButtonSound;
+    public Preference currentSettings = new();
+    public AudioMixer? audioMixer;
+    private AudioSource? source;
+
+    /// <summary>True when no registry of a still-loaded world is registered.</summary>
+    public static bool IsLive => instance is { IsAlive: true };
+
+    protected override void OnCreate()
+    {
+        if (!IsLive)
+        {
+            instance = this;
+            source = GetComponent<AudioSource>();
+            OnDataUpdated += onDataUpdated;
+            World.KeepAcrossSceneLoads(SceneObject);
+            World.Time.TargetFrameRate = 60;
+        }
+        else if (!ReferenceEquals(instance, this))
+        {
+            World.Destroy(SceneObject);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        StartRoutine(LoadAfterStart());
+    }
+
+    private IEnumerator LoadAfterStart()
+    {
+        yield return Wait.Seconds(0.1f);
+        GetData();
+    }
+
+    protected override void OnDestroyed()
+    {
+        OnDataUpdated -= onDataUpdated;
+    }
+
+    /// <summary>Loads the record from the store (or makes and stores a new one), tells the listeners and returns it.</summary>
+    public DataSaved GetData()
+    {
+        var store = World.Store;
+        if (store is not null && store.HasKey(DataKey))
+        {
+            currentData = SaveRecordReader.Read(store.GetString(DataKey)!, World.Log, store.Folder);
+        }
+        else
+        {
+            currentData = new DataSaved();
+            SaveData(currentData);
+        }
+        OnDataUpdated?.Invoke(currentData);
+        return currentData;
+    }
+
+    /// <summary>Stores the current record under "data", then tells the listeners.</summary>
+    public void SaveData()
+    {
+        SaveData(currentData);
+        OnDataUpdated?.Invoke(currentData);
+    }
+
+    /// <summary>Stores <paramref name="data"/> under "data"; the current record and the listeners are left alone.</summary>
+    public void SaveData(DataSaved data)
+    {
+        var text = JsonSerializer.Serialize(data, RecordJson);
+        if (World.Store is { } store) store.SetString(DataKey, text);
+        else World.Log.Error("No store is open: the save record was not written.");
+    }
+
+    public void PlayClickSound()
+    {
+        source?.PlayOneShot(clickButtonSound);
+    }
+
+    public void onDataUpdated(DataSaved data)
+    {
+    }
+}
+
+/// <summary>
+/// Reads stored save text defensively. Text that does not parse, keys that are missing or hold
+/// the wrong kind of value, and values that would break the game later are replaced by safe
+/// ones; whenever anything had to be replaced, the original text is first kept in a file of its
+/// own in the data folder and the repair is logged, so no progress is lost silently.
+/// </summary>
+internal static class SaveRecordReader
+{
+    public static DataSaved Read(string text, Logger log, string? folder)
+    {
+        var record = new DataSaved();
+        var problems = new List<string>();
+        JsonElement root;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            root = doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            Keep(text, folder, log, $"the stored save record could not be parsed ({e.Message})");
+            return record;
+        }
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            Keep(text, folder, log, "the stored save record is not a JSON object");
+            return record;
+        }
+
+        record.currentLevel = ReadInt(root, nameof(DataSaved.currentLevel), 0, problems);
+        record.unlockedLevels = ReadInt(root, nameof(DataSaved.unlockedLevels), 0, problems);
+        record.currentCoin = ReadInt(root, nameof(DataSaved.currentCoin), 0, problems);
+        record.dogSelectedId = ReadInt(root, nameof(DataSaved.dogSelectedId), 0, problems);
+        record.currentDogUnlockId = ReadIds(root, problems);
+
+        if (record.currentLevel < 0) { problems.Add($"currentLevel {record.currentLevel} is negative"); record.currentLevel = 0; }
+        if (record.unlockedLevels < 0) { problems.Add($"unlockedLevels {record.unlockedLevels} is negative"); record.unlockedLevels = 0; }
+        if (record.currentCoin < 0) { problems.Add($"currentCoin {record.currentCoin} is negative"); record.currentCoin = 0; }
+        if (record.currentDogUnlockId.Count == 0) { problems.Add("no dog is owned"); record.currentDogUnlockId.Add(0); }
+        if (record.currentDogUnlockId.Any(id => id < 0))
+        {
+            problems.Add("an owned dog id is negative");
+            record.currentDogUnlockId.RemoveAll(id => id < 0);
+            if (record.currentDogUnlockId.Count == 0) record.currentDogUnlockId.Add(0);
+        }
+        if (!record.currentDogUnlockId.Contains(record.dogSelectedId))
+        {
+            problems.Add($"the chosen dog {record.dogSelectedId} is not owned");
+            record.dogSelectedId = record.currentDogUnlockId[0];
+        }
+
+        if (problems.Count > 0) Keep(text, folder, log, "the stored save record was repaired: " + string.Join("; ", problems));
+        return record;
+    }
+
+    private static int ReadInt(JsonElement root, string key, int fallback, List<string> problems)
+    {
+        if (!root.TryGetProperty(key, out var v)) { problems.Add($"{key} is missing"); return fallback; }
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
+        problems.Add($"{key} is not a whole number");
+        return fallback;
+    }
+
+    private static List<int> ReadIds(JsonElement root, List<string> problems)
+    {
+        const string key = nameof(DataSaved.currentDogUnlockId);
+        var ids = new List<int>();
+        if (!root.TryGetProperty(key, out var v)) { problems.Add($"{key} is missing"); ids.Add(0); return ids; }
+        if (v.ValueKind != JsonValueKind.Array) { problems.Add($"{key} is not a list"); ids.Add(0); return ids; }
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var id)) ids.Add(id);
+            else problems.Add($"{key} holds {e.GetRawText()}, not a dog id");
+        }
+        return ids;
+    }
+
+    /// <summary>Writes the original text next to the store (once per distinct text) and logs why.</summary>
+    private static void Keep(string text, string? folder, Logger log, string why)
+    {
+        if (folder is null)
+        {
+            log.Error($"{why}; the original text was: {text}");
+            return;
+        }
+        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..12].ToLowerInvariant();
+        var path = Path.Combine(folder, $"data-unreadable-{hash}.json");
+        try
+        {
+            if (!File.Exists(path)) Engine.Storage.KeyValueStore.WriteAtomically(path, text);
+            log.Error($"{why}; the original text is kept in {path}.");
+        }
+        catch (IOException e)
+        {
+            log.Error($"{why}; the original text could not be kept ({e.Message}): {text}");
+        }
+    }
+}
