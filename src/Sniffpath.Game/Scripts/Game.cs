@@ -1,0 +1,104 @@
+using Sniffpath.Engine;
+using Sniffpath.Engine.Physics;
+using Sniffpath.Engine.Rendering;
+
+namespace Sniffpath.Game;
+
+/// <summary>
+/// The level flow of the game scene: spawns the current level map, gives it a background and a
+/// music track, and handles the first end of each level (win or loss) for everyone who listens.
+/// </summary>
+public class Game : Component
+{
+    public Action? LevelComplete;
+    public Action? LevelFaild;
+    public static Game? instance;
+    public bool isPlaying;
+    public SceneObject[] bg = [];
+    public SceneObject? currentlevelMap;
+
+    /// <summary>Levels in the registry's list; 0 without a registry.</summary>
+    private static int LevelCount => Refer.IsLive ? Refer.instance!.levels.Length : 0;
+
+    protected override void OnCreate()
+    {
+        if (instance is not { IsAlive: true })
+            instance = this;
+        else if (!ReferenceEquals(instance, this))
+            World.Destroy(SceneObject);
+    }
+
+    protected override void OnStart()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        LevelComplete += OnLevelComplete;
+        LevelFaild += OnLevelFaild;
+        var data = Refer.instance!.currentData;
+        // A record from an older version with more levels (or a hand-edited one) may point past
+        // the last level: play the last one rather than fail to start the scene.
+        var level = data.currentLevel;
+        if (level >= LevelCount || level < 0)
+        {
+            var safe = Math.Clamp(level, 0, Math.Max(0, LevelCount - 1));
+            World.Log.Info($"The save record names level index {level}, but there are {LevelCount} levels; playing level index {safe}.");
+            level = safe;
+        }
+        if (LevelCount == 0)
+        {
+            World.Log.Error("The registry holds no levels; nothing to play.");
+            return;
+        }
+        SpawnMap(level);
+    }
+
+    public void SpawnMap(int level)
+    {
+        if (currentlevelMap is { IsAlive: true }) World.Destroy(currentlevelMap);
+        currentlevelMap = World.Spawn(Refer.instance!.levels[level]);
+        var tiles = currentlevelMap.GetComponentInChildren<TileLayer>();
+        tiles?.SceneObject.AddComponent<TileShape>();
+        ActiveBacground(World.Random.Range(0, 2));
+        SoundManager.instance?.RandomBackgroundMusic();
+        isPlaying = true;
+    }
+
+    public void ActiveBacground(int index)
+    {
+        foreach (var b in bg) b?.SetActive(false);
+        if (index >= 0 && index < bg.Length) bg[index]?.SetActive(true);
+    }
+
+    public void NextMap()
+    {
+        var data = Refer.instance!.currentData;
+        data.currentLevel = data.currentLevel + 1;
+        if (data.unlockedLevels < data.currentLevel) data.unlockedLevels = data.currentLevel;
+        data.currentCoin = data.currentCoin + 100;
+        Refer.instance.SaveData();
+        if (data.currentLevel <= LevelCount - 1) SpawnMap(data.currentLevel);
+    }
+
+    public void Replay()
+    {
+        var data = Refer.instance!.currentData;
+        if (data.currentLevel <= LevelCount - 1) SpawnMap(data.currentLevel);
+    }
+
+    public void OnLevelComplete() => EndLevel(won: true);
+
+    public void OnLevelFaild() => EndLevel(won: false);
+
+    private void EndLevel(bool won)
+    {
+        if (!isPlaying) return;
+        isPlaying = false;
+        foreach (var listener in World.FindAll<IGameEvents>())
+        {
+            if (won) listener.OnWin();
+            else listener.OnLose();
+        }
+        var canvas = World.FindFirst<CanvasManager>();
+        if (canvas is not null) canvas.StartRoutine(won ? canvas.ShowWinPanel() : canvas.ShowFaildPanel());
+        World.FindFirst<NoiseController>()?.ForeceStop();
+    }
+}

@@ -1,0 +1,136 @@
+using System.Globalization;
+
+namespace Sniffpath;
+
+/// <summary>The parsed command line.</summary>
+public sealed class CliOptions
+{
+    public string Verb { get; private set; } = "run";
+    public string? DataDir { get; private set; }
+    public string? ContentDir { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public bool Headless { get; private set; }
+    public bool NoAds { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? Level { get; private set; }
+    public string? Inputs { get; private set; }
+    public double Seconds { get; private set; } = 60;
+    public int? Seed { get; private set; }
+    public string? TraceFile { get; private set; }
+    public string? TraceObject { get; private set; }
+    public bool Help { get; private set; }
+    public bool Version { get; private set; }
+
+    public const string Usage = """
+        Usage:
+          sniffpath [options]                       open the game
+          sniffpath play --level N --inputs FILE [--data-dir DIR] [--seconds S]
+                                                    play level index N headless with recorded input
+          sniffpath verify-levels                   replay every level's recorded solutions
+        Options:
+          --data-dir DIR      folder of the save and the log (default: the user's data folder)
+          --content DIR       content folder (default: the one next to the program)
+          --fullscreen        start in fullscreen (F11 or Alt+Enter toggles)
+          --frames N          quit after N frames
+          --screenshot FILE   write the last frame as a PNG file
+          --headless          run the scenes without a window (with --frames)
+          --no-ads            turn the house ads off
+          --seed N            fixed random seed (replays and tests)
+          --help              show this text
+          --version           show the version
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; throws <see cref="CliException"/> with a one-line reason.</summary>
+    public static CliOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new CliOptions();
+        var i = 0;
+        if (args.Count > 0 && !args[0].StartsWith('-'))
+        {
+            o.Verb = args[0] switch
+            {
+                "play" or "verify-levels" => args[0],
+                _ => throw new CliException($"unknown command '{args[0]}'"),
+            };
+            i = 1;
+        }
+        for (; i < args.Count; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(args, ref i); break;
+                case "--content": o.ContentDir = Value(args, ref i); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--no-ads": o.NoAds = true; break;
+                case "--frames": o.Frames = PositiveInt(args, ref i); break;
+                case "--screenshot": o.Screenshot = Value(args, ref i); break;
+                case "--level": o.Level = NonNegativeInt(args, ref i); break;
+                case "--inputs": o.Inputs = Value(args, ref i); break;
+                case "--seconds": o.Seconds = PositiveNumber(args, ref i); break;
+                case "--seed": o.Seed = NonNegativeInt(args, ref i); break;
+                case "--trace": o.TraceFile = Value(args, ref i); break;
+                case "--trace-object": o.TraceObject = Value(args, ref i); break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                default: throw new CliException($"unknown option '{a}'");
+            }
+        }
+        o.Validate();
+        return o;
+    }
+
+    private void Validate()
+    {
+        if (Help || Version) return;
+        if (Verb == "play")
+        {
+            if (Level is null) throw new CliException("play needs --level N");
+            if (Inputs is null) throw new CliException("play needs --inputs FILE");
+        }
+        else if (Level is not null || Inputs is not null)
+        {
+            throw new CliException("--level and --inputs belong to the play command");
+        }
+        if (Headless && Verb == "run" && Frames is null) throw new CliException("--headless needs --frames N");
+        if (Headless && Screenshot is not null) throw new CliException("--screenshot needs a window; drop --headless");
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new CliException($"{args[i]} needs a value");
+        return args[++i];
+    }
+
+    private static int PositiveInt(IReadOnlyList<string> args, ref int i)
+    {
+        var name = args[i];
+        var v = Value(args, ref i);
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            throw new CliException($"{name} needs a whole number above 0, not '{v}'");
+        return n;
+    }
+
+    private static int NonNegativeInt(IReadOnlyList<string> args, ref int i)
+    {
+        var name = args[i];
+        var v = Value(args, ref i);
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+            throw new CliException($"{name} needs a whole number of 0 or more, not '{v}'");
+        return n;
+    }
+
+    private static double PositiveNumber(IReadOnlyList<string> args, ref int i)
+    {
+        var name = args[i];
+        var v = Value(args, ref i);
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0) || !double.IsFinite(d))
+            throw new CliException($"{name} needs a number above 0, not '{v}'");
+        return d;
+    }
+}
+
+public sealed class CliException(string message) : Exception(message);
