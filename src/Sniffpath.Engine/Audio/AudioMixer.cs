@@ -7,12 +7,20 @@ namespace Sniffpath.Engine.Audio;
 public sealed class AudioMixer : IAsset
 {
     private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> initial = new(StringComparer.Ordinal);
 
     public AudioMixer(string name, IEnumerable<KeyValuePair<string, float>>? exposed = null)
     {
         AssetName = name;
         if (exposed is not null)
-            foreach (var (k, v) in exposed) parameters[k] = v;
+            foreach (var (k, v) in exposed) parameters[k] = initial[k] = v;
+    }
+
+    /// <summary>Back to the values the asset was made with (a new run that shares loaded content).</summary>
+    public void Reset()
+    {
+        foreach (var (k, v) in initial) parameters[k] = v;
+        Writes.Clear();
     }
 
     public string AssetName { get; }

@@ -1,0 +1,82 @@
+using Sniffpath.Engine;
+using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Content;
+using Sniffpath.Engine.Storage;
+using Sniffpath.Game.Art;
+using Sniffpath.Game.Audio;
+
+namespace Sniffpath.Game;
+
+public sealed class GameSessionOptions
+{
+    /// <summary>The content folder; by default the one copied next to the program.</summary>
+    public string ContentRoot { get; init; } = DefaultContentRoot;
+
+    /// <summary>Folder of the store and the log.</summary>
+    public required string DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Turn the house ads off: every ad load fails with a clear line.</summary>
+    public bool NoAds { get; init; }
+
+    public IAudioOutput? AudioOutput { get; init; }
+
+    /// <summary>Also write information lines to the console (errors always go to standard error).</summary>
+    public bool VerboseConsole { get; init; }
+
+    /// <summary>Write the log file in the data folder.</summary>
+    public bool LogFile { get; init; } = true;
+
+    /// <summary>Content already loaded (tests and replays load it once and share it).</summary>
+    public ContentLibrary? Content { get; init; }
+
+    public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+}
+
+/// <summary>
+/// Builds a running game: the log, the store, the synthesized sounds and the sprite names as
+/// assets, every content file, and a world whose scenes are that content. The caller loads the
+/// first scene (build index 0) and runs frames.
+/// </summary>
+public static class GameSession
+{
+    public const string LogFileName = "sniffpath.log";
+
+    private static readonly Lazy<IReadOnlyList<AudioClip>> Clips = new(SoundBank.CreateAll);
+
+    /// <summary>The game's assets: every synthesized clip and every sprite the art draws.</summary>
+    public static AssetCatalog CreateAssets()
+    {
+        var assets = new AssetCatalog();
+        foreach (var clip in Clips.Value) assets.Register(clip);
+        assets.RegisterSprites(SpriteNames.All);
+        return assets;
+    }
+
+    /// <summary>Loads every file of a content folder; throws <see cref="ContentException"/> naming the first mistake.</summary>
+    public static ContentLibrary LoadContent(string contentRoot) =>
+        new ContentLoader(CreateAssets(), typeof(World).Assembly, GameAssembly.Assembly).Load(contentRoot);
+
+    public static World Create(GameSessionOptions options)
+    {
+        var log = new Logger();
+        log.AddSink(new ConsoleLogSink { MinimumLevel = options.VerboseConsole ? LogLevel.Info : LogLevel.Error });
+        Directory.CreateDirectory(options.DataDir);
+        if (options.LogFile) log.AddSink(new FileLogSink(Path.Combine(options.DataDir, LogFileName)));
+        var store = new KeyValueStore(options.DataDir, log);
+        var content = options.Content ?? LoadContent(options.ContentRoot);
+        // Every run starts from the mixer values of its asset, also when a process runs several.
+        foreach (var name in content.Assets.NamesOf(typeof(AudioMixer))) content.Assets.Find<AudioMixer>(name)?.Reset();
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            Log = log,
+            Scenes = content,
+            Store = store,
+            AudioOutput = options.AudioOutput,
+        });
+        log.Info($"Sniffpath started; data folder {options.DataDir}.");
+        return world;
+    }
+}
