@@ -16,13 +16,20 @@ public static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static SceneObject Clone(SceneObject template)
+    public static SceneObject Clone(SceneObject template) => CloneAll([template])[0];
+
+    /// <summary>
+    /// Copies several trees as one (the roots of a scene): a reference from one tree into another
+    /// points at the other tree's copy.
+    /// </summary>
+    public static List<SceneObject> CloneAll(IReadOnlyList<SceneObject> templates)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyStructure(template, map);
+        var copies = new List<SceneObject>(templates.Count);
+        foreach (var template in templates) copies.Add(CopyStructure(template, map));
         foreach (var (original, clone) in map)
             if (original is Component oc) CopyFields(oc, (Component)clone, map);
-        return copy;
+        return copies;
     }
 
     private static SceneObject CopyStructure(SceneObject source, Dictionary<object, object> map)

@@ -45,9 +45,9 @@ public sealed partial class World
             if (!root.SurvivesSceneLoads) DestroyNow(root);
         CompactLists();
         ActiveSceneIndex = index;
-        foreach (var template in Scenes!.GetSceneRoots(index))
+        // One copy of all roots together, so references between the scene's roots point at the copies.
+        foreach (var copy in Cloner.CloneAll(Scenes!.GetSceneRoots(index)))
         {
-            var copy = Cloner.Clone(template);
             Attach(copy, index);
             roots.Add(copy);
         }
