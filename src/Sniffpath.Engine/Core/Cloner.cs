@@ -115,9 +115,12 @@ public static class Cloner
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
             return value;
         var record = Activator.CreateInstance(type, nonPublic: true)!;
+        // Read-only fields are copied too: init-only properties keep their values in them, and
+        // skipping them would hand the copy the constructor's defaults instead of the content's values.
+        // Delegates are run-time wiring: the copy keeps what its constructor made, as components do.
         foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            if (f.IsInitOnly) continue;
+            if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
             f.SetValue(record, CopyValue(f.GetValue(value), f.FieldType, map));
         }
         _ = declared;

@@ -60,14 +60,20 @@ public sealed class SceneObject
 
     // ---- hierarchy --------------------------------------------------------------------
 
-    /// <summary>Attaches <paramref name="child"/> under this object (only for objects of the same world, or templates).</summary>
+    /// <summary>
+    /// Attaches <paramref name="child"/> under this object (only for objects of the same world, or templates),
+    /// keeping its local placement. A live child leaves the roots if it was one, and is enabled or disabled
+    /// at once when the move changes whether it is active in the hierarchy.
+    /// </summary>
     public void AddChild(SceneObject child)
     {
         if (child.World != World)
             throw new InvalidOperationException($"'{child.Name}' and '{Name}' belong to different worlds.");
-        child.Parent?.children.Remove(child);
-        child.Parent = this;
-        children.Add(child);
+        for (var o = this; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, child))
+                throw new InvalidOperationException($"'{child.Name}' cannot be put under '{Name}', which lies inside it.");
+        if (World is null) AttachChild(child);
+        else World.Reparent(child, this);
     }
 
     internal void AttachChild(SceneObject child)
@@ -159,9 +165,12 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Components of this object and its descendants, depth first; the same objects <see cref="GetComponentInChildren{T}"/> looks at.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        // An object under an inactive parent is inactive although its own flag is on.
+        if (!includeInactive && World is not null && !ActiveInHierarchy) return list;
         CollectInChildren(list, includeInactive);
         return list;
     }

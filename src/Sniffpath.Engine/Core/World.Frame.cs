@@ -34,7 +34,8 @@ public sealed partial class World
 
     private void AdvanceClock(float deltaSeconds)
     {
-        var dt = Math.Clamp(deltaSeconds, 0f, GameTime.MaxDeltaTime);
+        // A NaN would poison the clock for good (every later comparison fails), so it counts as no time.
+        var dt = float.IsNaN(deltaSeconds) ? 0f : Math.Clamp(deltaSeconds, 0f, GameTime.MaxDeltaTime);
         Time.FrameCount++;
         Time.DeltaTime = dt;
         Time.Time += dt;

@@ -78,7 +78,9 @@ public sealed partial class World
 
     private void CreateAndEnable(Component c)
     {
-        if (c.IsDestroyed) return;
+        // A creation step earlier in the same pass may have deactivated the object: the remaining
+        // components are then created when it next becomes active, not now.
+        if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (!c.IsCreated)
         {
             c.IsCreated = true;
@@ -97,6 +99,15 @@ public sealed partial class World
         if (!c.IsEnabledCalled) return;
         c.IsEnabledCalled = false;
         c.RunDisable();
+    }
+
+    /// <summary>Moves a live object under another one of this world (see <see cref="SceneObject.AddChild"/>).</summary>
+    internal void Reparent(SceneObject child, SceneObject parent)
+    {
+        var wasActive = child.ActiveInHierarchy;
+        if (child.Parent is null) roots.Remove(child);
+        parent.AttachChild(child);
+        OnActiveChanged(child, wasActive);
     }
 
     internal void OnActiveChanged(SceneObject o, bool wasActive)

@@ -19,7 +19,8 @@ public sealed partial class World
     {
         if (Scenes is null) throw new InvalidOperationException("This world has no scene source.");
         if (buildIndex < 0 || buildIndex >= Scenes.SceneCount)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"There are {Scenes.SceneCount} scenes.");
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex,
+                $"No scene has build index {buildIndex}: there are {Scenes.SceneCount} scenes.");
         pendingScene = buildIndex;
     }
 

@@ -62,6 +62,9 @@ public sealed class HookAction
     /// </summary>
     public static HookAction Create(object target, string operation, object? argument = null)
     {
+        // Content with a missing target must fail here with a reason, not with a null reference.
+        if (target is null)
+            throw new ArgumentNullException(nameof(target), $"The hook action calling '{operation}' has no target.");
         if (target is not (Component or SceneObject))
             throw new ArgumentException($"A hook can only call components and scene objects, not {target.GetType().Name}.");
         var candidates = target.GetType()
@@ -86,12 +89,14 @@ public sealed class HookAction
     {
         converted = null;
         if (type.IsInstanceOfType(value)) { converted = value; return true; }
+        // Numbers arrive from JSON as doubles (or longs). A whole double converts to an int only if it
+        // fits: an unchecked cast would turn 1e10 or infinity into some unrelated int.
         try
         {
-            if (type == typeof(int) && value is double d && d == Math.Floor(d)) { converted = (int)d; return true; }
+            if (type == typeof(int) && value is double d && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue) { converted = (int)d; return true; }
             if (type == typeof(int) && value is long l) { converted = checked((int)l); return true; }
             if (type == typeof(float) && value is double or long or int) { converted = Convert.ToSingle(value, System.Globalization.CultureInfo.InvariantCulture); return true; }
-            if (type == typeof(string) && value is string) { converted = value; return true; }
+            if (type == typeof(double) && value is long or int) { converted = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture); return true; }
         }
         catch (OverflowException) { }
         return false;
@@ -107,11 +112,15 @@ public sealed class HookAction
             case SceneObject { IsAlive: false }:
                 return;
             case Component c when c.StartsRoutine(Method):
-                c.StartRoutine((System.Collections.IEnumerator)Method.Invoke(c, Argument is null ? null : [Argument])!);
+                c.StartRoutine((System.Collections.IEnumerator)Call()!);
                 return;
         }
-        Method.Invoke(Target, Argument is null ? null : [Argument]);
+        Call();
     }
+
+    // Unwrapped, so an operation that fails shows its own exception rather than a reflection wrapper.
+    private object? Call() =>
+        Method.Invoke(Target, BindingFlags.DoNotWrapExceptions, null, Argument is null ? null : [Argument], null);
 
     public override string ToString()
     {

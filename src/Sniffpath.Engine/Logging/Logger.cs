@@ -39,8 +39,10 @@ public sealed class Logger
         {
             foreach (var s in sinks)
             {
+                // A failing sink (full disk, closed file) loses its own entry and nothing else:
+                // logging must never stop the game nor keep the entry from the other sinks.
                 try { s.Write(entry); }
-                catch (IOException) { /* a full disk must not stop the game */ }
+                catch (Exception) { }
             }
         }
     }
@@ -120,6 +122,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (writer.BaseStream.Length > maxBytes)
         {
             writer.Dispose();
+            // Cleared first: if reopening fails, later entries are dropped instead of hitting a closed writer.
+            writer = null;
             Open();
         }
     }

@@ -92,16 +92,34 @@ public sealed class RoutineScheduler
         var frame = world.Time.FrameCount;
         var batch = waitingTime;
         waitingTime = new List<Routine>(batch.Count);
-        foreach (var r in batch)
+        for (var i = 0; i < batch.Count; i++)
         {
+            var r = batch[i];
             if (!OwnerCanRun(r)) { r.Stop(); continue; }
-            var due = r.YieldFrame < frame
-                && now + 1e-9 >= r.ResumeAt
-                && (r.Condition is null || r.Condition());
-            if (due) Advance(r);
-            else waitingTime.Add(r);
+            try
+            {
+                var due = r.YieldFrame < frame
+                    && now + 1e-9 >= r.ResumeAt
+                    && (r.Condition is null || r.Condition());
+                if (due) Advance(r);
+                else waitingTime.Add(r);
+            }
+            catch
+            {
+                KeepUnvisited(batch, i, waitingTime);
+                throw;
+            }
         }
         RunDelayedCalls(now);
+    }
+
+    /// <summary>
+    /// When a routine throws, the error goes to the caller of the frame; the routines of the pass that
+    /// were not yet looked at stay waiting, so one faulty routine does not silently end all the others.
+    /// </summary>
+    private static void KeepUnvisited(List<Routine> batch, int failed, List<Routine> waiting)
+    {
+        for (var j = failed + 1; j < batch.Count; j++) waiting.Add(batch[j]);
     }
 
     /// <summary>Frame order step 7: routines that waited for the end of this frame.</summary>
@@ -109,10 +127,16 @@ public sealed class RoutineScheduler
     {
         var batch = waitingEndOfFrame;
         waitingEndOfFrame = new List<Routine>(batch.Count);
-        foreach (var r in batch)
+        for (var i = 0; i < batch.Count; i++)
         {
+            var r = batch[i];
             if (!OwnerCanRun(r)) { r.Stop(); continue; }
-            Advance(r);
+            try { Advance(r); }
+            catch
+            {
+                KeepUnvisited(batch, i, waitingEndOfFrame);
+                throw;
+            }
         }
     }
 
@@ -143,8 +167,23 @@ public sealed class RoutineScheduler
             if (!call.Owner.IsAlive) { delayedCalls.RemoveAt(i--); continue; }
             if (now + 1e-9 >= call.DueAt) { due.Add(call); delayedCalls.RemoveAt(i--); }
         }
-        foreach (var call in due.OrderBy(c => c.DueAt))
-            if (call.Owner.IsAlive) call.Method.Invoke(call.Owner, null);
+        var ordered = due.OrderBy(c => c.DueAt).ToList();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var call = ordered[i];
+            if (!call.Owner.IsAlive) continue;
+            try
+            {
+                // Unwrapped, so the caller sees the operation's own exception.
+                call.Method.Invoke(call.Owner, BindingFlags.DoNotWrapExceptions, null, null, null);
+            }
+            catch
+            {
+                // The calls after the failing one have not run: they run in the next frame.
+                delayedCalls.AddRange(ordered.Skip(i + 1));
+                throw;
+            }
+        }
     }
 
     internal void DropOwnedBy(Component c) => delayedCalls.RemoveAll(d => ReferenceEquals(d.Owner, c));

@@ -56,9 +56,10 @@ public sealed class KeyValueStore
         {
             text = File.ReadAllText(FilePath);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Error($"The store file {FilePath} could not be read ({e.Message}); starting without stored values.");
+            // The next write would replace the file; moving it aside first keeps what it holds.
+            SetAside($"could not be read ({e.Message})");
             return;
         }
         try
@@ -70,16 +71,47 @@ public sealed class KeyValueStore
         }
         catch (JsonException e)
         {
-            QuarantinedPath = System.IO.Path.Combine(Folder, $"store.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}.json");
-            File.Move(FilePath, QuarantinedPath, overwrite: true);
-            log?.Error($"The store file could not be parsed ({e.Message}); it was kept as {QuarantinedPath} and the game starts from defaults.");
+            SetAside($"could not be parsed ({e.Message})");
         }
     }
 
+    /// <summary>Moves the unreadable file to a name of its own (never over an earlier one) and logs where it went.</summary>
+    private void SetAside(string reason)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = System.IO.Path.Combine(Folder, $"store.unreadable-{stamp}.json");
+        // Two broken files within one second must not share a name: the later would replace the earlier.
+        for (var n = 2; File.Exists(aside); n++)
+            aside = System.IO.Path.Combine(Folder, $"store.unreadable-{stamp}-{n}.json");
+        try
+        {
+            File.Move(FilePath, aside);
+            QuarantinedPath = aside;
+            log?.Error($"The store file {FilePath} {reason}; it was kept as {aside} and the game starts from defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"The store file {FilePath} {reason} and could not be moved aside ({e.Message}); the game starts from defaults.");
+        }
+    }
+
+    /// <summary>
+    /// Writes every value. A failed write (full disk, read-only folder) is logged and leaves the previous
+    /// file in place; the values stay in memory for this run, and the next write tries again.
+    /// </summary>
     private void Save()
     {
         var json = JsonSerializer.Serialize(values);
-        WriteAtomically(FilePath, json);
+        try
+        {
+            WriteAtomically(FilePath, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(FilePath + ".tmp"); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            log?.Error($"The store file {FilePath} could not be written ({e.Message}); the values are kept until the next write.");
+        }
     }
 
     /// <summary>Writes <paramref name="text"/> to <paramref name="path"/> through a flushed temporary file and a rename.</summary>
