@@ -1,0 +1,74 @@
+namespace Sniffpath.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    private sealed class Singleton : Component
+    {
+        public static Singleton? instance;
+        protected override void OnCreate() => instance ??= this;
+    }
+
+    [Fact]
+    public void Statics_pointing_into_a_disposed_world_stop_counting_as_live()
+    {
+        Singleton.instance = null;
+        var first = new World();
+        var o = first.CreateObject("Registry");
+        o.AddComponent<Singleton>();
+        var child = new SceneObject("Child");
+        first.AddUnder(child, o);
+        var held = Singleton.instance!;
+        Assert.True(held.IsAlive);
+
+        first.Dispose();
+
+        Assert.False(held.IsAlive);
+        Assert.False(o.IsAlive);
+        Assert.False(child.IsAlive);
+    }
+
+    [Fact]
+    public void A_component_added_to_a_live_object_is_created_at_once_and_started_in_the_next_start_pass()
+    {
+        var stage = new Stage();
+        stage.RunFrames(1);
+        var o = stage.World.CreateObject("Late");
+        var r = o.AddComponent<Recorder>();
+        // Tag and log are set after the creation step ran, so only later steps are logged.
+        (r.Tag, r.Log) = ("L", stage.Log);
+        stage.RunFrames(2);
+
+        Assert.Equal(["2 L.Start", "2 L.Update", "3 L.Fixed", "3 L.Update"], stage.Log.Lines.Where(l => !l.EndsWith("draw")));
+    }
+
+    [Fact]
+    public void Start_runs_once_although_the_object_is_deactivated_and_activated_again()
+    {
+        var stage = new Stage();
+        var b = stage.Add("B", steps: "Start");
+        stage.RunFrames(1);
+        b.SceneObject.SetActive(false);
+        stage.RunFrames(1);
+        b.SceneObject.SetActive(true);
+        stage.RunFrames(2);
+
+        Assert.Equal(["1 B.Start"], stage.Log.Lines.Where(l => !l.EndsWith("draw")));
+    }
+
+    [Fact]
+    public void Reparenting_a_live_root_moves_it_out_of_the_roots_and_follows_the_new_parents_activity()
+    {
+        var stage = new Stage();
+        var parent = stage.Add("P", steps: "");
+        var b = stage.Add("B", steps: "Enable Disable");
+        parent.SceneObject.SetActive(false);
+
+        parent.SceneObject.AddChild(b.SceneObject);
+
+        Assert.DoesNotContain(b.SceneObject, stage.World.Roots);
+        Assert.Same(parent.SceneObject, b.SceneObject.Parent);
+        Assert.False(b.SceneObject.ActiveInHierarchy);
+        Assert.Equal(["0 B.Enable", "0 B.Disable"], stage.Log.Lines);
+        Assert.Throws<InvalidOperationException>(() => b.SceneObject.AddChild(parent.SceneObject));
+    }
+}
