@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Numerics;
+using Sniffpath.Engine;
+using Sniffpath.Engine.Rendering;
+using Sniffpath.Engine.UI;
+
+namespace Sniffpath.Game;
+
+/// <summary>
+/// One button of the level selection. It takes its look once, when the panel spawns it, and does
+/// not follow later changes of the save record (the panel is rebuilt at every opening).
+/// </summary>
+public class LevelChoiseItem : Component
+{
+    public const float GrowSeconds = 0.1f;
+
+    public int levelndex;
+    public Text? lvText;
+    public Sprite? unlocked;
+    public Sprite? locked;
+    public Sprite? current;
+    public SceneObject? lockedd;
+    private bool avaiable;
+
+    /// <summary>True once the button was set up for a level that may be played.</summary>
+    public bool IsAvaiable => avaiable;
+
+    public void InitButton(int _levelndex)
+    {
+        var data = Refer.IsLive ? Refer.instance!.currentData : new DataSaved();
+        var image = GetComponent<Image>();
+        if (data.unlockedLevels < _levelndex)
+        {
+            if (image is not null) image.sprite = locked;
+            lvText?.SceneObject.SetActive(false);
+            lockedd?.SetActive(true);
+        }
+        else
+        {
+            if (image is not null) image.sprite = unlocked;
+            avaiable = true;
+        }
+        if (_levelndex == data.currentLevel && image is not null) image.sprite = current;
+        levelndex = _levelndex;
+        Transform.LocalScale = Vector3.Zero;
+        World.Tweens.ScaleTo(Transform, Vector3.One, GrowSeconds);
+        if (lvText is not null) lvText.text = (_levelndex + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Closes the panel at once (which destroys this button too) and lets the menu controller, which
+    /// outlives the buttons, switch to the game scene with this level current.
+    /// </summary>
+    public void Click()
+    {
+        if (!avaiable) return;
+        World.FindFirst<LevelPanel>()?.SceneObject.SetActive(false);
+        if (MainSceneUI.instance is { IsAlive: true } menu) menu.StartRoutine(menu.LoadScene(levelndex));
+        else World.Log.Error("A level button was pressed, but the menu has no MainSceneUI to load the game.");
+    }
+}
