@@ -1,0 +1,14 @@
+using Sniffpath.Engine;
+
+namespace Sniffpath.Game;
+
+/// <summary>A touch button: removed with an effect on the first nose touch; what it opens is bound to its hook.</summary>
+public class TouchToUnlock : TriggerObjectAction
+{
+    public override void OnTriggerEnterObject(SceneObject objectTrigger)
+    {
+        OnTriggerEnter.Invoke();
+        SpawnEffect(Registry?.destroyObjectEffect, Transform.Position);
+        DestroyObject(SceneObject);
+    }
+}
