@@ -1,0 +1,79 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Sniffpath.Game.Platform;
+
+/// <summary>
+/// Keeps analytics on this machine: each event is appended as one JSON line
+/// (<c>{"time":"...","event":"ads_revenue","parameters":{"Banner_click":"OnAdClicked"}}</c>) to a
+/// file in the data folder. When the file would grow past its bound, it is moved aside to
+/// <c>.old</c> (replacing the previous one) and a new file starts, so at most about twice the bound
+/// is kept. Safe to call from several threads; a write that fails throws <see cref="IOException"/>.
+/// </summary>
+public sealed class JsonLinesAnalytics : IAnalyticsService
+{
+    public const string DefaultFileName = "analytics.jsonl";
+    public const long DefaultMaxBytes = 512 * 1024;
+
+    private readonly object gate = new();
+    private readonly Func<DateTimeOffset> clock;
+
+    public JsonLinesAnalytics(string path, long maxBytes = DefaultMaxBytes, Func<DateTimeOffset>? clock = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 256);
+        Path = System.IO.Path.GetFullPath(path);
+        MaxBytes = maxBytes;
+        this.clock = clock ?? (() => DateTimeOffset.Now);
+    }
+
+    /// <summary>The analytics file of a data folder.</summary>
+    public static JsonLinesAnalytics InDataFolder(string dataFolder) =>
+        new(System.IO.Path.Combine(dataFolder, DefaultFileName));
+
+    public string Path { get; }
+
+    /// <summary>The file that a full file is moved to.</summary>
+    public string OldPath => Path + ".old";
+
+    public long MaxBytes { get; }
+
+    public void LogEvent(string name) => LogEvent(name, []);
+
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(parameters);
+        var line = Line(name, parameters);
+        lock (gate)
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            var info = new FileInfo(Path);
+            if (info.Exists && info.Length > 0 && info.Length + line.Length > MaxBytes)
+                File.Move(Path, OldPath, overwrite: true);
+            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            stream.Write(line);
+            stream.Flush(flushToDisk: true);
+        }
+    }
+
+    private byte[] Line(string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", clock());
+            json.WriteString("event", name);
+            if (parameters.Count > 0)
+            {
+                json.WriteStartObject("parameters");
+                foreach (var p in parameters) json.WriteString(p.Name ?? "", p.Value ?? "");
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+}
