@@ -22,9 +22,6 @@ public class LevelChoiseItem : Component
     public SceneObject? lockedd;
     private bool avaiable;
 
-    /// <summary>True once the button was set up for a level that may be played.</summary>
-    public bool IsAvaiable => avaiable;
-
     public void InitButton(int _levelndex)
     {
         var data = Refer.IsLive ? Refer.instance!.currentData : new DataSaved();
