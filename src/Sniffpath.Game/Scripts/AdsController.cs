@@ -346,46 +346,18 @@ public class AdsController : Component
 
     internal const string NoServiceLine = "No ad service is registered: ads are off.";
 
-    /// <summary>Writes the load result line; true when an ad came.</summary>
-    private bool Loaded(AdStatusLines lines, object? ad, LoadAdError? error)
-    {
-        if (error is not null)
-        {
-            PrintStatus(lines.LoadError + error.Message);
-            return false;
-        }
-        if (ad is null)
-        {
-            PrintStatus(lines.NoAd!);
-            return false;
-        }
-        PrintStatus(lines.Loaded);
-        return true;
-    }
+    private bool Loaded(AdStatusLines lines, object? ad, LoadAdError? error) => AdHandlers.Loaded(lines, PrintStatus, ad, error);
 
-    /// <summary>The six handlers of a full-screen ad: a status line each; hooks in the next frame; a reload before the closed hook.</summary>
-    private void RegisterEventHandlers(IFullScreenAd ad, AdStatusLines lines, Action? reloadOnClose, string? clickReport)
-    {
-        ad.OnAdPaid += value => PrintStatus(lines.Paid(value));
-        ad.OnAdImpressionRecorded += () => PrintStatus(lines.Impression);
-        ad.OnAdClicked += () =>
-        {
-            PrintStatus(lines.Click);
-            if (clickReport is not null) ReportAdRevenue(clickReport, "OnAdClicked");
-        };
-        ad.OnAdFullScreenContentOpened += () =>
-        {
-            PrintStatus(lines.Opened);
-            RunOnMainThread(OnAdOpeningEvent.Invoke);
-        };
-        ad.OnAdFullScreenContentClosed += () =>
-        {
-            PrintStatus(lines.Closed);
-            reloadOnClose?.Invoke();
-            RunOnMainThread(OnAdClosedEvent.Invoke);
-        };
-        ad.OnAdFullScreenContentFailed += error => PrintStatus(lines.FailedToShow + error?.Message);
-    }
+    /// <summary>The six handlers of a full-screen ad: hooks run in the next frame; a reload comes before the closed hook.</summary>
+    private void RegisterEventHandlers(IFullScreenAd ad, AdStatusLines lines, Action? reloadOnClose, string? clickReport) =>
+        AdHandlers.RegisterFullScreen(ad, lines, PrintStatus,
+            opened: () => RunOnMainThread(OnAdOpeningEvent.Invoke),
+            closed: () =>
+            {
+                reloadOnClose?.Invoke();
+                RunOnMainThread(OnAdClosedEvent.Invoke);
+            },
+            clicked: clickReport is null ? null : () => ReportAdRevenue(clickReport, "OnAdClicked"));
 
     private static void ReportAdRevenue(string name, string value)
     {
