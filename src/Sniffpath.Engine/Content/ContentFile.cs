@@ -48,17 +48,28 @@ internal sealed class ContentFile : IDisposable
         }
         relative.Sort(StringComparer.Ordinal);
 
-        var files = new List<ContentFile>(relative.Count);
-        try
+        // Files are read and parsed side by side; a failure is reported for the first file in order,
+        // as if they had been read one after the other.
+        var parsed = new ContentFile?[relative.Count];
+        var failures = new Exception?[relative.Count];
+        Parallel.For(0, relative.Count, i =>
         {
-            foreach (var rel in relative) files.Add(Read(root, rootName, rel));
-        }
-        catch
+            try
+            {
+                parsed[i] = Read(root, rootName, relative[i]);
+            }
+            catch (Exception e)
+            {
+                failures[i] = e;
+            }
+        });
+        var first = Array.Find(failures, e => e is not null);
+        if (first is not null)
         {
-            foreach (var f in files) f.Dispose();
-            throw;
+            foreach (var f in parsed) f?.Dispose();
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
         }
-        return files;
+        return parsed.Select(f => f!).ToList();
     }
 
     private static ContentFile Read(string root, string rootName, string rel)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
 
@@ -32,7 +33,7 @@ internal sealed partial class FileBuild
             {
                 if (parts.Length < 2 || parts[1].Length == 0)
                     throw Error(path, $"\"{text}\": in a scene a path starts with the top object's name (\"/Name/Child\")");
-                current = Pick(sceneTops, parts[1], "the scene has", path, text);
+                current = Pick(sceneTops, parts[1], null, path, text);
                 next = 2;
             }
         }
@@ -64,20 +65,28 @@ internal sealed partial class FileBuild
     }
 
     private SceneObject Child(SceneObject parent, string name, string path, string? text = null) =>
-        Pick(parent.Children, name, $"'{parent.Path}' has", path, text);
+        Pick(parent.Children, name, parent, path, text);
 
-    private SceneObject Pick(IReadOnlyList<SceneObject> candidates, string name, string owner, string path, string? text)
+    /// <summary>The one object called <paramref name="name"/> among <paramref name="candidates"/> (children of <paramref name="owner"/>, or a scene's tops).</summary>
+    private SceneObject Pick(IReadOnlyList<SceneObject> candidates, string name, SceneObject? owner, string path, string? text)
     {
         SceneObject? found = null;
         var count = 0;
-        foreach (var c in candidates)
+        for (var i = 0; i < candidates.Count; i++)
         {
-            if (c.Name != name) continue;
+            var c = candidates[i];
+            if (!string.Equals(c.Name, name, StringComparison.Ordinal)) continue;
             found ??= c;
             count++;
         }
-        var quoted = text is null ? "" : $"\"{text}\": ";
         if (count == 1) return found!;
+        return PickFailed(candidates, name, owner, count, path, text);
+    }
+
+    private SceneObject PickFailed(IReadOnlyList<SceneObject> candidates, string name, SceneObject? ownerObject, int count, string path, string? text)
+    {
+        var owner = ownerObject is null ? "the scene has" : $"'{ownerObject.Path}' has";
+        var quoted = text is null ? "" : $"\"{text}\": ";
         if (count > 1) throw Error(path, $"{quoted}{owner} {count} objects named '{name}'; rename one so the path names one object");
         var names = candidates.Select(c => c.Name).Distinct().ToList();
         throw Error(path, $"{quoted}{owner} no object named '{name}'; {Suggestions.Describe(name, names, "objects")}");
@@ -124,9 +133,8 @@ internal sealed partial class FileBuild
         }
 
         var targetType = target.GetType();
-        var methods = targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.Name == operation && !m.IsGenericMethodDefinition && !m.IsSpecialName).ToList();
-        if (methods.Count == 0)
+        var methods = Operations(targetType, operation);
+        if (methods.Length == 0)
         {
             var names = targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public)
                 .Where(m => !m.IsSpecialName && m.DeclaringType != typeof(object) && m.GetParameters().Length <= 1)
@@ -142,13 +150,12 @@ internal sealed partial class FileBuild
             // Read the argument as the operation's parameter wants it (a number as an int or a float,
             // a name as an enumeration value, a path as an object), trying each overload in turn.
             var read = false;
-            foreach (var m in methods)
+            foreach (var (_, parameter) in methods)
             {
-                var ps = m.GetParameters();
-                if (ps.Length != 1) continue;
+                if (parameter is null) continue;
                 try
                 {
-                    argument = Read(argJson, ps[0].ParameterType, argPath, holder);
+                    argument = Read(argJson, parameter, argPath, holder);
                     read = argument is not null;
                 }
                 catch (ContentException)
@@ -168,6 +175,15 @@ internal sealed partial class FileBuild
             throw Error(hasArg ? argPath : path, e.Message);
         }
     }
+
+    private static readonly ConcurrentDictionary<(Type, string), (MethodInfo Method, Type? Parameter)[]> OperationCache = new();
+
+    /// <summary>The public operations of that name, each with its one parameter's type (null for none, or for several).</summary>
+    private static (MethodInfo Method, Type? Parameter)[] Operations(Type type, string name) =>
+        OperationCache.GetOrAdd((type, name), static key => key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.Name == key.Item2 && !m.IsGenericMethodDefinition && !m.IsSpecialName)
+            .Select(m => (m, m.GetParameters() is [var p] ? p.ParameterType : null))
+            .ToArray());
 
     /// <summary>A JSON value as the plain object hook argument checks understand.</summary>
     private static object? Plain(JsonElement json) => json.ValueKind switch

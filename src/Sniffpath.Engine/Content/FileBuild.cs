@@ -29,9 +29,6 @@ internal sealed partial class FileBuild
         this.sceneTops = sceneTops;
     }
 
-    /// <summary>Told the top object of a template file as soon as it exists, before its children are built.</summary>
-    public Action<SceneObject>? TopCreated { get; set; }
-
     private bool HasTree => sceneTops is not null || templateTop is not null;
 
     /// <summary>Builds the file's single top object, into <paramref name="into"/> when that was made beforehand.</summary>
@@ -49,7 +46,7 @@ internal sealed partial class FileBuild
             var templatePath = JsonText.Property(path, "template");
             if (templateJson.ValueKind != JsonValueKind.String)
                 throw Error(templatePath, $"expected a template's asset name (\"templates/cake\"), got {JsonText.Describe(templateJson)}");
-            o = session.Instantiate(templateJson.GetString()!, file, templatePath);
+            o = session.Instantiate(templateJson.GetString()!, file, templatePath, into);
         }
         else
         {
@@ -57,11 +54,7 @@ internal sealed partial class FileBuild
                 throw Error(path, "an object needs a \"name\" (or a \"template\" that gives it one)");
             o = into ?? new SceneObject();
         }
-        if (parent is null && sceneTops is null)
-        {
-            templateTop = o;
-            TopCreated?.Invoke(o);
-        }
+        if (parent is null && sceneTops is null) templateTop = o;
         parent?.AddChild(o);
 
         if (json.TryGetProperty("name", out var nameJson)) o.Name = ReadName(nameJson, JsonText.Property(path, "name"));
@@ -175,6 +168,11 @@ internal sealed partial class FileBuild
     public void ApplyPending()
     {
         foreach (var p in pending) SetFields(p.Target, p.Json, p.Path, p.Holder, p.SkipType);
+        // Checked after every field of the file is in, so a check sees overrides and references too.
+        var checkedTargets = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var p in pending)
+            if (p.Target is IContentCheck check && checkedTargets.Add(check) && check.CheckContent() is { } problem)
+                throw Error(p.Path, $"{p.Target.GetType().Name} {problem}");
         pending.Clear();
     }
 

@@ -8,8 +8,8 @@ namespace Sniffpath.Engine.Content;
 /// <summary>
 /// One load of a content root. Templates are built on demand (a template that places another
 /// builds that one first), so the order of the files does not matter; a template that would
-/// contain itself is a cycle error. Roots of templates and data asset objects are made before
-/// anything is built, so any file can refer to them by asset name.
+/// contain itself is a cycle error. The root objects of templates and the data asset objects are
+/// made before anything is built, so any file can refer to them by asset name.
 /// </summary>
 internal sealed class LoadSession
 {
@@ -24,7 +24,8 @@ internal sealed class LoadSession
     {
         public ContentFile File { get; } = file;
         public BuildState State { get; set; }
-        public SceneObject? Root { get; set; }
+        /// <summary>Made before the build; the build fills it (a copy of another template is copied into it).</summary>
+        public SceneObject Root { get; } = new(Path.GetFileName(file.AssetName));
     }
 
     private readonly string root;
@@ -53,14 +54,7 @@ internal sealed class LoadSession
         foreach (var f in files)
         {
             if (f.Kind == ContentKind.Config) CreateDataAsset(f);
-            else if (f.Kind == ContentKind.Template)
-            {
-                var entry = new TemplateEntry(f);
-                // A top object that starts from another template is that template's copy, made when built.
-                if (f.Root.ValueKind == JsonValueKind.Object && !f.Root.TryGetProperty("template", out _))
-                    entry.Root = new SceneObject(Path.GetFileName(f.AssetName));
-                templates.Add(f.AssetName, entry);
-            }
+            else if (f.Kind == ContentKind.Template) templates.Add(f.AssetName, new TemplateEntry(f));
         }
         foreach (var f in files)
         {
@@ -79,14 +73,17 @@ internal sealed class LoadSession
             }
         }
         var ordered = OrderScenes();
-        var built = templates.ToDictionary(t => t.Key, t => t.Value.Root!, StringComparer.Ordinal);
+        var built = templates.ToDictionary(t => t.Key, t => t.Value.Root, StringComparer.Ordinal);
         return new ContentLibrary(root, Assets, built, ordered, files.Select(f => f.Display).ToList());
     }
 
     // ---- templates -------------------------------------------------------------------------
 
-    /// <summary>A fresh copy of a built template, for placing it in another file.</summary>
-    public SceneObject Instantiate(string name, ContentFile from, string jsonPath)
+    /// <summary>
+    /// A fresh copy of a built template, for placing it in another file; copied into
+    /// <paramref name="into"/> when that is given (the root of a template that starts from another).
+    /// </summary>
+    public SceneObject Instantiate(string name, ContentFile from, string jsonPath, SceneObject? into)
     {
         var entry = Lookup(name, from, jsonPath);
         if (entry.State == BuildState.Building)
@@ -96,17 +93,13 @@ internal sealed class LoadSession
             throw from.Error(jsonPath, $"templates place each other in a circle: {chain}");
         }
         if (entry.State == BuildState.NotStarted) Build(entry);
-        return Cloner.Clone(entry.Root!);
+        if (into is null) return Cloner.Clone(entry.Root);
+        Cloner.CloneInto(entry.Root, into);
+        return into;
     }
 
-    /// <summary>The prototype a scene-object field refers to by asset name (what spawning copies).</summary>
-    public SceneObject Reference(string name, ContentFile from, string jsonPath)
-    {
-        var entry = Lookup(name, from, jsonPath);
-        if (entry.Root is null && entry.State == BuildState.NotStarted) Build(entry);
-        return entry.Root ?? throw from.Error(jsonPath,
-            $"'{name}' starts from a template that refers back to it by name before it exists: {string.Join(" -> ", buildStack)}");
-    }
+    /// <summary>The prototype a scene-object field refers to by asset name (what spawning copies); it may still be in the making.</summary>
+    public SceneObject Reference(string name, ContentFile from, string jsonPath) => Lookup(name, from, jsonPath).Root;
 
     private TemplateEntry Lookup(string name, ContentFile from, string jsonPath)
     {
@@ -119,7 +112,6 @@ internal sealed class LoadSession
         entry.State = BuildState.Building;
         buildStack.Add(entry.File.AssetName);
         var build = new FileBuild(this, entry.File, sceneTops: null);
-        build.TopCreated = o => entry.Root = o;
         build.BuildTop(entry.Root);
         build.ApplyPending();
         buildStack.RemoveAt(buildStack.Count - 1);

@@ -32,9 +32,25 @@ public static class Cloner
         return copies;
     }
 
-    private static SceneObject CopyStructure(SceneObject source, Dictionary<object, object> map)
+    /// <summary>
+    /// Copies <paramref name="template"/> into <paramref name="target"/>, an empty detached object made
+    /// beforehand: content loading makes every template's root first, so that any file can name a
+    /// template before it is built, also one that starts from another template.
+    /// </summary>
+    internal static void CloneInto(SceneObject template, SceneObject target)
     {
-        var copy = new SceneObject(source.Name);
+        if (target.World is not null || target.Parent is not null || target.Components.Count > 0 || target.Children.Count > 0)
+            throw new InvalidOperationException($"'{target.Name}' is not an empty detached object.");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        CopyStructure(template, map, target);
+        foreach (var (original, clone) in map)
+            if (original is Component oc) CopyFields(oc, (Component)clone, map);
+    }
+
+    private static SceneObject CopyStructure(SceneObject source, Dictionary<object, object> map, SceneObject? into = null)
+    {
+        var copy = into ?? new SceneObject(source.Name);
+        copy.Name = source.Name;
         if (!source.ActiveSelf) copy.SetActive(false);
         copy.Transform.CopyLocalFrom(source.Transform);
         map[source] = copy;

@@ -249,6 +249,17 @@ public sealed class ContentErrorTests : IDisposable
             ["children[0].set.Lever.locked: expected true or false, got 1"]
         },
         {
+            "fields that disagree, found by the component's own check",
+            ["levels/l.json", Level("""{ "name": "a", "components": [ { "type": "PressPlate", "minimum": 20 } ] }""")],
+            ["children[0].components[0]: PressPlate needs minimum (20) at most maximum (10)"]
+        },
+        {
+            "fields that disagree after an override",
+            ["templates/plate.json", """{ "name": "Plate", "components": [ { "type": "PressPlate", "minimum": 5 } ] }""",
+             "levels/l.json", Level("""{ "template": "templates/plate", "set": { "PressPlate": { "maximum": 1 } } }""")],
+            ["content/levels/l.json: children[0].set.PressPlate: PressPlate needs minimum (5) at most maximum (1)"]
+        },
+        {
             "two scenes with one build index",
             ["scenes/a.json", SceneWith("", 0, "A"), "scenes/b.json", SceneWith("", 0, "B")],
             ["content/scenes/b.json: buildIndex: build index 0 is taken by content/scenes/a.json"]

@@ -115,15 +115,34 @@ public sealed class ContentTemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_template_may_name_a_variant_of_itself_before_that_variant_is_built()
+    {
+        // rock names small_rock, which starts from rock: rock must be complete before small_rock copies it,
+        // yet rock's field already needs small_rock's root.
+        var library = folder.WriteAll(
+            "templates/rock.json", """{ "name": "Rock", "components": [ { "type": "Lever", "spawn": "templates/small_rock", "door": "." } ] }""",
+            "templates/small_rock.json", """{ "template": "templates/rock", "name": "SmallRock", "scale": 0.5, "set": { "Lever": { "spawn": null } } }""")
+            .Load();
+        var rock = library.GetTemplate("templates/rock");
+        var small = library.GetTemplate("templates/small_rock");
+        Assert.Same(small, rock.GetComponent<Lever>()!.spawn);
+        Assert.Equal("SmallRock", small.Name);
+        Assert.Null(small.GetComponent<Lever>()!.spawn);
+        Assert.Same(small, small.GetComponent<Lever>()!.door);
+        Assert.Same(rock, rock.GetComponent<Lever>()!.door);
+    }
+
+    [Fact]
     public void Spawning_a_loaded_template_copies_its_references_onto_the_copy()
     {
-        var library = folder.Write("templates/crate.json", Crate).Load();
+        var library = folder.Write("templates/fx/crate.json", Crate).Load();
+        Assert.Equal(["templates/fx/crate"], library.Templates.Keys);
         using var world = new World();
-        var copy = world.Spawn(library.GetTemplate("templates/crate"));
+        var copy = world.Spawn(library.GetTemplate("templates/fx/crate"));
         var lever = copy.GetComponent<Lever>()!;
         lever.onPull.Invoke();
         Assert.False(copy.Find("Lid")!.ActiveSelf);
         Assert.Equal(1, lever.Pulls);
-        Assert.True(library.GetTemplate("templates/crate").Find("Lid")!.ActiveSelf);
+        Assert.True(library.GetTemplate("templates/fx/crate").Find("Lid")!.ActiveSelf);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Content;
 using Sniffpath.Engine.Rendering;
 
 namespace Sniffpath.Engine.Tests.Content
@@ -65,9 +66,13 @@ namespace Sniffpath.Engine.Tests.Content
         public SceneObject[] show = [];
     }
 
-    public sealed class PressPlate : Component, IPressable
+    public sealed class PressPlate : Component, IPressable, IContentCheck
     {
         public int presses;
+        public int minimum;
+        public int maximum = 10;
+
+        public string? CheckContent() => minimum <= maximum ? null : $"needs minimum ({minimum}) at most maximum ({maximum})";
 
         public void Press() => presses++;
     }
