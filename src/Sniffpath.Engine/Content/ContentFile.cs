@@ -80,10 +80,10 @@ internal sealed class ContentFile : IDisposable
         var kind = folder switch
         {
             "scenes" => ContentKind.Scene,
-            "templates" or "levels" => ContentKind.Template,
+            "templates" or "levels" or "testlevels" => ContentKind.Template,
             "config" => ContentKind.Config,
             _ => throw new ContentException(display, "",
-                "not in a content folder: scenes, templates, levels and config are loaded (inputs holds replays)"),
+                "not in a content folder: scenes, templates, levels, testlevels and config are loaded (inputs holds replays)"),
         };
         var assetName = rel[..^".json".Length];
 

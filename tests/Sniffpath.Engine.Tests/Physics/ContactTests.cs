@@ -235,4 +235,25 @@ public class ContactTests
         w.RunFrames(60);
         Assert.True(Pos(body).Y < 0f);
     }
+
+    [Fact]
+    public void Reshaping_a_resting_body_keeps_its_touch_and_takes_effect_next_step()
+    {
+        using var w = new World();
+        StaticBox(w, "floor", new Vector2(0, -0.5f), new Vector2(10, 1));
+        var box = w.CreateObject("box", new Vector3(0, 0.5f, 0));
+        box.AddComponent(new RigidBody2D { fixedRotation = true });
+        var shape = box.AddComponent<BoxShape>(); // created with the default size ...
+        shape.size = new Vector2(2, 0.5f);        // ... and edited right after, as code often does
+        var log = Log(box);
+        w.RunFrames(90);
+        Assert.Equal(0.25f, Pos(box).Y, 0.02f);
+        Assert.Single(log.Others);
+
+        // Mirroring the object (the dog turning round) gives the same outline: no new begin.
+        box.Transform.LocalScale = new Vector3(-1, 1, 1);
+        w.RunFrames(30);
+        Assert.Single(log.Others);
+        Assert.Equal(0.25f, Pos(box).Y, 0.02f);
+    }
 }
