@@ -34,7 +34,7 @@ internal sealed class ContentFile : IDisposable
 
     public JsonElement Root => document.RootElement;
 
-    public ContentException Error(string jsonPath, string problem) => new(Display, jsonPath, problem);
+    public ContentException Error(string jsonPath, string problem, Exception? inner = null) => new(Display, jsonPath, problem, inner);
 
     /// <summary>Reads and parses every content file once, in ordinal order of their paths.</summary>
     public static List<ContentFile> ReadAll(string root, string rootName)
@@ -98,6 +98,12 @@ internal sealed class ContentFile : IDisposable
         }
         var text = bytes.AsMemory();
         if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        // The JSON reader lets broken UTF-8 inside strings through and fails only when the string is read.
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+        {
+            var (line, position) = FirstInvalidUtf8(text.Span);
+            throw new ContentException(display, $"line {line}, position {position}", "not UTF-8 text (save the file as UTF-8)");
+        }
         try
         {
             return new ContentFile(display, kind, assetName, JsonDocument.Parse(text, Options));
@@ -111,6 +117,22 @@ internal sealed class ContentFile : IDisposable
             if (cut >= 0) reason = reason[..cut];
             throw new ContentException(display, $"line {line}, position {position}", $"not valid JSON: {reason}", e);
         }
+    }
+
+    private static (int Line, int Position) FirstInvalidUtf8(ReadOnlySpan<byte> text)
+    {
+        int line = 1, lineStart = 0, i = 0;
+        while (i < text.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(text[i..], out _, out var used) != System.Buffers.OperationStatus.Done) break;
+            if (text[i] == (byte)'\n')
+            {
+                line++;
+                lineStart = i + 1;
+            }
+            i += used;
+        }
+        return (line, i - lineStart + 1);
     }
 
     public void Dispose() => document.Dispose();

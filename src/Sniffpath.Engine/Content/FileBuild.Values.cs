@@ -49,10 +49,12 @@ internal sealed partial class FileBuild
         if (t == typeof(Transform)) return ValueKind.Transform;
         if (t == typeof(EventHook)) return ValueKind.Hook;
         if (typeof(IAsset).IsAssignableFrom(t)) return ValueKind.Asset;
-        if (typeof(Component).IsAssignableFrom(t) || t.IsInterface) return ValueKind.ComponentOrInterface;
         if (t.IsArray) return t.GetArrayRank() == 1 ? ValueKind.Array : ValueKind.Unsupported;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ValueKind.List;
-        if (typeof(Delegate).IsAssignableFrom(t) || t.IsAbstract || t == typeof(object) || t.IsPointer) return ValueKind.Unsupported;
+        // Framework types (dictionaries, other collections, their interfaces) are not content records.
+        var framework = t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
+        if (typeof(Component).IsAssignableFrom(t) || (t.IsInterface && !framework)) return ValueKind.ComponentOrInterface;
+        if (framework || typeof(Delegate).IsAssignableFrom(t) || t.IsAbstract || t.IsPointer) return ValueKind.Unsupported;
         if (t.IsValueType || t.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
                 | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is not null)
             return ValueKind.Record;

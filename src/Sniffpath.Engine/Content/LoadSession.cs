@@ -53,7 +53,7 @@ internal sealed class LoadSession
     {
         foreach (var f in files)
         {
-            if (f.Kind == ContentKind.Config) CreateDataAsset(f);
+            if (f.Kind == ContentKind.Config) InFile(f, () => CreateDataAsset(f));
             else if (f.Kind == ContentKind.Template) templates.Add(f.AssetName, new TemplateEntry(f));
         }
         foreach (var f in files)
@@ -61,14 +61,14 @@ internal sealed class LoadSession
             switch (f.Kind)
             {
                 case ContentKind.Config:
-                    FillDataAsset(f);
+                    InFile(f, () => FillDataAsset(f));
                     break;
                 case ContentKind.Template:
                     var entry = templates[f.AssetName];
                     if (entry.State == BuildState.NotStarted) Build(entry);
                     break;
                 case ContentKind.Scene:
-                    BuildScene(f);
+                    InFile(f, () => BuildScene(f));
                     break;
             }
         }
@@ -107,7 +107,7 @@ internal sealed class LoadSession
         throw from.Error(jsonPath, $"no template '{name}'; {Suggestions.Describe(name, templates.Keys, "templates")}");
     }
 
-    private void Build(TemplateEntry entry)
+    private void Build(TemplateEntry entry) => InFile(entry.File, () =>
     {
         entry.State = BuildState.Building;
         buildStack.Add(entry.File.AssetName);
@@ -116,6 +116,22 @@ internal sealed class LoadSession
         build.ApplyPending();
         buildStack.RemoveAt(buildStack.Count - 1);
         entry.State = BuildState.Built;
+    });
+
+    /// <summary>
+    /// Anything but a content error escaping a file's build is still reported as one, naming the file,
+    /// so a mistake the checks did not foresee never reaches the player as a bare exception.
+    /// </summary>
+    private static void InFile(ContentFile f, Action build)
+    {
+        try
+        {
+            build();
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            throw f.Error("", $"could not be loaded ({e.GetType().Name}: {e.Message})", e);
+        }
     }
 
     // ---- scenes ----------------------------------------------------------------------------

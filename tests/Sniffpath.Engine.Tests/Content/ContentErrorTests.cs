@@ -30,6 +30,11 @@ public sealed class ContentErrorTests : IDisposable
             ["content/levels/l.json: line 3, position", "not valid JSON"]
         },
         {
+            "an empty file",
+            ["levels/l.json", ""],
+            ["content/levels/l.json: line 1, position 1: not valid JSON"]
+        },
+        {
             "a top value that is not an object",
             ["levels/l.json", "[1, 2]"],
             ["content/levels/l.json: expected an object", "got an array"]
@@ -162,6 +167,11 @@ public sealed class ContentErrorTests : IDisposable
             "a record field misspelt",
             ["levels/l.json", LeverOn("\"notches\": [ { \"angel\": 3 } ]")],
             ["components[0].notches[0].angel: Notch has no field 'angel'", "angle"]
+        },
+        {
+            "a field of a type content cannot write",
+            ["levels/l.json", LeverOn("\"table\": { \"a\": 1 }")],
+            ["components[0].table: a field of type Dictionary`2 cannot be set from content"]
         },
         {
             "a path to a missing child",
@@ -324,6 +334,32 @@ public sealed class ContentErrorTests : IDisposable
         var e = Assert.Throws<ContentException>(() => folder.Load());
         foreach (var fragment in expected)
             Assert.True(e.Message.Contains(fragment, StringComparison.Ordinal), $"{what}: expected \"{fragment}\" in: {e.Message}");
+    }
+
+    [Fact]
+    public void Broken_UTF8_inside_a_string_is_reported_with_its_line()
+    {
+        var text = "{\n  \"name\": \"A\",\n  \"children\": [ { \"name\": \"B"u8.ToArray()
+            .Concat(new byte[] { 0xC3, 0x28 })
+            .Concat("\" } ]\n}"u8.ToArray()).ToArray();
+        folder.WriteBytes("levels/l.json", text);
+        var e = Assert.Throws<ContentException>(() => folder.Load());
+        Assert.Equal("content/levels/l.json: line 3, position 29: not UTF-8 text (save the file as UTF-8)", e.Message);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_fine()
+    {
+        folder.WriteBytes("templates/a.json", [0xEF, 0xBB, 0xBF, .. "{ \"name\": \"A\" }"u8.ToArray()]);
+        Assert.Equal("A", folder.Load().GetTemplate("templates/a").Name);
+    }
+
+    [Fact]
+    public void A_component_whose_constructor_fails_is_reported_at_its_type()
+    {
+        folder.Write("templates/a.json", """{ "name": "A", "components": [ { "type": "Fragile" } ] }""");
+        var e = Assert.Throws<ContentException>(() => folder.Load());
+        Assert.Equal("content/templates/a.json: components[0].type: making a Fragile failed: no glue", e.Message);
     }
 
     [Fact]

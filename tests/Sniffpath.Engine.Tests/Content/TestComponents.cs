@@ -41,6 +41,7 @@ namespace Sniffpath.Engine.Tests.Content
         public AudioMixer? mixer;
         public TestSettings? settings;
         public Notch[] notches = [];
+        public Dictionary<string, int> table = new();
         public EventHook onPull = new();
         [Serialized] private int secret = -1;
         [NotSerialized] public int runtime;
@@ -75,6 +76,11 @@ namespace Sniffpath.Engine.Tests.Content
         public string? CheckContent() => minimum <= maximum ? null : $"needs minimum ({minimum}) at most maximum ({maximum})";
 
         public void Press() => presses++;
+    }
+
+    public sealed class Fragile : Component
+    {
+        public Fragile() => throw new InvalidOperationException("no glue");
     }
 
     public abstract class PlateBase : Component
