@@ -1,0 +1,162 @@
+using Sniffpath.Engine;
+using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Rendering;
+using Sniffpath.Engine.UI;
+
+namespace Sniffpath.Game.Tests.Menu;
+
+/// <summary>The shipped menu from its loading screen to the game scene and back.</summary>
+public class MenuFlowTests
+{
+    private static string LevelShown(World world) =>
+        world.FindFirst<CanvasManager>()!.currentLevelText!.text;
+
+    [Fact]
+    public void The_loading_screen_covers_the_menu_for_two_seconds_then_the_menu_music_starts()
+    {
+        using var m = new MenuScene();
+        m.World.Frame(MenuSteps.Fps60);
+        Assert.True(m["Panels/Loading"].ActiveInHierarchy);
+        var bar = m["Panels/Loading/Bar"].GetComponent<Slider>()!;
+        Assert.Equal((0f, 1f), (bar.minValue, bar.maxValue));
+        m.World.RunSeconds(1.9f);
+        Assert.True(m["Panels/Loading"].ActiveSelf);
+        Assert.DoesNotContain(m.Audio.Events, e => e.Clip == "menuMusic");
+        m.World.RunSeconds(0.2f);
+        Assert.False(m["Panels/Loading"].ActiveSelf);
+        var music = Assert.Single(m.Audio.Events, e => e.Clip == "menuMusic");
+        Assert.Equal(AudioEventKind.Play, music.Kind);
+        Assert.True(m.World.Find("Sound", "Music").GetComponent<AudioSource>()!.loop);
+    }
+
+    [Fact]
+    public void Play_continues_the_records_level_and_two_presses_load_the_game_scene_once()
+    {
+        var last = MenuScene.Content.GetTemplate("templates/registry").GetComponent<Refer>()!.levels.Length - 1;
+        var level = Math.Min(4, last);
+        using var m = new MenuScene(r => { r.currentLevel = level; r.unlockedLevels = level; r.currentCoin = 300; }).Ready();
+        var loads = new List<int>();
+        m.World.SceneLoaded += loads.Add;
+        m["Canvas/Play"].Press();
+        m["Canvas/Play"].Press();
+        m.World.RunSeconds(0.5f);
+
+        Assert.Equal([1], loads);
+        Assert.Equal(level, m.Data.currentLevel);
+        Assert.Equal(Game.instance!.currentlevelMap!.Name, m.Refer.levels[level].Name);
+        Assert.Equal($"level {level + 1}", LevelShown(m.World));
+    }
+
+    [Fact]
+    public void Back_from_the_game_scene_shows_the_coins_at_once_and_the_menu_works_again()
+    {
+        using var m = new MenuScene(r => r.currentCoin = 1234).Ready();
+        m.PressAndWait("Canvas/Play");
+        Assert.Equal(1, m.World.ActiveSceneIndex);
+        m.World.RunSeconds(0.5f);
+
+        var home = m.World.FindAll<CanvasManager>().Single().SceneObject.Find("TopBar/Home")!;
+        home.Press();
+        m.World.RunSeconds(0.25f);
+        m.World.RunFrames(1);
+        Assert.Equal(0, m.World.ActiveSceneIndex);
+        Assert.Equal("1234", m.Coins);
+        Assert.True(m["Panels/Loading"].ActiveSelf);
+        Assert.Single(m.World.FindAll<Refer>());
+
+        m.Ready();
+        m.Data.currentCoin = 99;
+        m.Refer.SaveData();
+        Assert.Equal("99", m.Coins);
+        var listeners = m.Refer.OnDataUpdated!.GetInvocationList().Select(d => d.Target).ToList();
+        Assert.All(listeners, l => Assert.True(l is not Component c || c.IsAlive, $"{l} is a destroyed listener"));
+    }
+
+    [Fact]
+    public void Level_buttons_take_playable_locked_and_current_looks_from_the_record()
+    {
+        using var m = new MenuScene(r => { r.unlockedLevels = 1; r.currentLevel = 1; }).Ready();
+        var count = m.Refer.levels.Length;
+        m.PressAndWait("Canvas/Levels");
+        m.World.RunSeconds(count * LevelPanel.SpawnInterval + 0.2f);
+        var buttons = m.LevelButtons;
+        Assert.Equal(count, buttons.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var expected = i == 1 ? "levelCurrent" : i == 0 ? "levelUnlocked" : "levelLocked";
+            Assert.Equal(expected, buttons[i].GetComponent<Image>()!.sprite!.AssetName);
+            Assert.Equal((i + 1).ToString(), buttons[i].Find("Number")!.GetComponent<Text>()!.text);
+            Assert.Equal(i > 1, buttons[i].Find("Lock")!.ActiveSelf);
+            Assert.Equal(i <= 1, buttons[i].Find("Number")!.ActiveSelf);
+        }
+
+        if (count > 2)
+        {
+            buttons[2].Press();
+            m.World.RunFrames(3);
+            Assert.Equal(0, m.World.ActiveSceneIndex);
+        }
+        buttons[0].Press();
+        Assert.False(m["Panels/LevelPanel"].ActiveSelf);
+        m.World.RunFrames(3);
+        Assert.Equal(1, m.World.ActiveSceneIndex);
+        Assert.Equal(0, m.Data.currentLevel);
+        Assert.Equal("level 1", LevelShown(m.World));
+    }
+
+    [Fact]
+    public void Closing_the_level_panel_while_it_spawns_destroys_what_was_spawned()
+    {
+        using var m = new MenuScene(r => r.unlockedLevels = 2).Ready();
+        m["Canvas/Levels"].Press();
+        m.World.RunSeconds(0.2f);
+        Assert.Single(m.LevelButtons);
+        m.World.RunSeconds(LevelPanel.SpawnInterval);
+        var spawned = m.LevelButtons;
+        Assert.Equal(Math.Min(2, m.Refer.levels.Length), spawned.Count);
+
+        m["Panels/LevelPanel/Frame/Close"].Press();
+        m.World.RunSeconds(0.25f);
+        Assert.All(spawned, b => Assert.False(b.IsAlive));
+        m.World.RunSeconds(1f);
+        Assert.Empty(m.LevelButtons);
+        Assert.Empty(m.World.FindAll<LevelChoiseItem>());
+    }
+
+    [Fact]
+    public void Taps_on_the_menu_do_not_reach_through_an_open_panel_or_the_loading_screen()
+    {
+        using var m = new MenuScene();
+        m.World.Frame(MenuSteps.Fps60);
+        m.Tap("Canvas/Play");
+        m.Key(confirm: true);
+        m.World.RunSeconds(0.5f);
+        Assert.Equal(0, m.World.ActiveSceneIndex);
+
+        m.Ready();
+        m.Tap("Canvas/Dogs");
+        m.World.RunSeconds(0.25f);
+        Assert.True(m["Panels/Shop"].ActiveSelf);
+        m.Tap("Canvas/Play");
+        m.Key(confirm: true);
+        m.World.RunSeconds(0.5f);
+        Assert.Equal(0, m.World.ActiveSceneIndex);
+
+        m.Key(cancel: true);
+        m.World.RunSeconds(0.25f);
+        Assert.False(m["Panels/Shop"].ActiveSelf);
+        m.Key(confirm: true);
+        m.World.RunSeconds(0.5f);
+        Assert.Equal(1, m.World.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void Every_menu_text_is_readable_and_every_picture_is_a_drawn_sprite()
+    {
+        var sprites = MenuScene.Content.Assets.NamesOf(typeof(Sprite)).ToHashSet();
+        var objects = MenuScene.Content.GetSceneRoots(0).SelectMany(r => r.SelfAndDescendants())
+            .Concat(MenuScene.Content.GetTemplate("templates/level_button").SelfAndDescendants()).ToList();
+        Assert.All(objects.SelectMany(o => o.GetComponents<Text>()), t => Assert.True(t.fontSize >= 32, $"{t} is {t.fontSize} px"));
+        Assert.All(objects.SelectMany(o => o.GetComponents<Image>()), i => Assert.Contains(i.sprite!.AssetName, sprites));
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Sniffpath.Desktop;
+using Sniffpath.Engine;
+using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Content;
+using Sniffpath.Engine.UI;
+
+namespace Sniffpath.Game.Tests.Menu;
+
+/// <summary>
+/// The shipped main menu (content/scenes/MainMenu.json) running headless with the shipped game
+/// scene behind it, driven through its own buttons: by pressing them, or by pointer taps and keys
+/// through the desktop's input router.
+/// </summary>
+internal sealed class MenuScene : IDisposable
+{
+    private static readonly Lazy<ContentLibrary> SharedContent =
+        new(() => GameSession.LoadContent(Path.Combine(AppContext.BaseDirectory, "content")));
+
+    private readonly TempFolder folder = new();
+    private readonly InputRouter router = new();
+
+    public MenuScene(Action<DataSaved>? storedRecord = null)
+    {
+        if (storedRecord is not null)
+        {
+            var record = new DataSaved();
+            storedRecord(record);
+            folder.NewStore().SetString(Refer.DataKey, System.Text.Json.JsonSerializer.Serialize(record, Refer.RecordJson));
+        }
+        Audio = new RecordingAudioOutput();
+        World = GameSession.Create(new GameSessionOptions
+        {
+            DataDir = folder.Path,
+            Content = Content,
+            Seed = 11,
+            AudioOutput = Audio,
+            LogFile = false,
+        });
+        World.LoadSceneNow(0);
+    }
+
+    public static ContentLibrary Content => SharedContent.Value;
+
+    /// <summary>An object of the menu as the content file describes it, before any code ran on it.</summary>
+    public static SceneObject Prototype(string path)
+    {
+        var slash = path.IndexOf('/');
+        var root = Content.GetSceneRoots(0).Single(r => r.Name == path[..slash]);
+        return root.Find(path[(slash + 1)..]) ?? throw new InvalidOperationException($"No object '{path}' in the menu scene.");
+    }
+
+    public World World { get; }
+
+    public RecordingAudioOutput Audio { get; }
+
+    public Refer Refer => Refer.instance!;
+
+    public DataSaved Data => Refer.currentData;
+
+    public AudioMixer Mixer => Refer.audioMixer!;
+
+    /// <summary>An object of the menu canvas ("Canvas/...") or of the panel canvas ("Panels/...").</summary>
+    public SceneObject this[string path]
+    {
+        get
+        {
+            var slash = path.IndexOf('/');
+            return slash < 0 ? World.Find(path, "") : World.Find(path[..slash], path[(slash + 1)..]);
+        }
+    }
+
+    public string Coins => this["Canvas/CoinBar/Amount"].GetComponent<Text>()!.text;
+
+    public SceneObject Toast => this["Panels/Toast/Holder"];
+
+    public string ToastText => this["Panels/Toast/Holder/Text"].GetComponent<Text>()!.text;
+
+    public DogItem Dog(int id) => this[$"Panels/Shop/Frame/Dog{id}"].GetComponent<DogItem>()!;
+
+    public List<SceneObject> LevelButtons => this["Panels/LevelPanel/Frame/Grid"].Children.Where(c => c.IsAlive).ToList();
+
+    /// <summary>Runs until the loading screen is gone and the registry has loaded the record.</summary>
+    public MenuScene Ready()
+    {
+        Assert.True(World.RunUntil(() => !this["Panels/Loading"].ActiveSelf, 5f), "the loading screen did not go away");
+        World.RunSeconds(0.1f);
+        return this;
+    }
+
+    /// <summary>Presses a button and waits out its press animation (0.2 s) so its actions have run.</summary>
+    public void PressAndWait(string path)
+    {
+        this[path].Press();
+        World.RunSeconds(0.25f);
+    }
+
+    /// <summary>A pointer tap at a canvas point, as the desktop delivers it (press, then release a frame later).</summary>
+    public void Tap(Vector2 point)
+    {
+        router.Update(World, new RawInput { PointerDown = true, PointerPressed = true, Pointer = point }, MenuSteps.Fps60);
+        World.Frame(MenuSteps.Fps60);
+        router.Update(World, new RawInput { PointerReleased = true, Pointer = point }, MenuSteps.Fps60);
+        World.Frame(MenuSteps.Fps60);
+    }
+
+    public void Tap(string path) => Tap(Canvas.RectOf(this[path]).Center);
+
+    public void Key(bool confirm = false, bool cancel = false)
+    {
+        router.Update(World, new RawInput { Confirm = confirm, Cancel = cancel }, MenuSteps.Fps60);
+        World.Frame(MenuSteps.Fps60);
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        folder.Dispose();
+    }
+}
