@@ -142,7 +142,7 @@ internal sealed partial class FileBuild
                 return record;
             }
             default:
-                throw Error(path, $"a field of type {type.Name} cannot be set from content");
+                throw Error(path, $"a field of type {Readable(type)} cannot be set from content");
         }
     }
 
@@ -261,6 +261,10 @@ internal sealed partial class FileBuild
         "AudioMixer" => "mixers",
         _ => type.Name + " assets",
     };
+
+    private static string Readable(Type type) => type.IsGenericType
+        ? $"{type.Name[..type.Name.IndexOf('`')]}<{string.Join(", ", type.GetGenericArguments().Select(Readable))}>"
+        : type.Name;
 
     private ContentException Expected(string path, string what, JsonElement got) =>
         Error(path, $"expected {what}, got {JsonText.Describe(got)}");

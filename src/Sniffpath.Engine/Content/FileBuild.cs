@@ -150,7 +150,7 @@ internal sealed partial class FileBuild
             var typeName = colon < 0 ? p.Name : p.Name[(colon + 1)..];
             var target = o;
             foreach (var part in childPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
-                target = Child(target, part, entryPath);
+                if (part != ".") target = Child(target, part, entryPath);
             var type = ComponentType(typeName, entryPath);
             var component = target.GetComponent(type)
                 ?? throw Error(entryPath, $"'{target.Path}' has no {type.Name}; {ComponentsOf(target)}");

@@ -171,7 +171,7 @@ public sealed class ContentErrorTests : IDisposable
         {
             "a field of a type content cannot write",
             ["levels/l.json", LeverOn("\"table\": { \"a\": 1 }")],
-            ["components[0].table: a field of type Dictionary`2 cannot be set from content"]
+            ["components[0].table: a field of type Dictionary<String, Int32> cannot be set from content"]
         },
         {
             "a path to a missing child",

@@ -31,7 +31,7 @@ public sealed class ContentTemplateTests : IDisposable
               "name": "Level01",
               "children": [
                 { "template": "templates/crate", "name": "A", "position": [1, 2],
-                  "set": { "Lever": { "count": 5, "door": ".." }, "Lid:SpriteRenderer": { "order": 9 } },
+                  "set": { "Lever": { "count": 5, "door": ".." }, "./Lid:SpriteRenderer": { "order": 9 } },
                   "components": [ { "type": "PressPlate" } ],
                   "children": [ { "name": "Extra" } ] },
                 { "template": "templates/crate", "active": false }
