@@ -8,7 +8,7 @@ namespace Sniffpath.Game.Platform;
 /// (<c>{"time":"...","event":"ads_revenue","parameters":{"Banner_click":"OnAdClicked"}}</c>) to a
 /// file in the data folder. When the file would grow past its bound, it is moved aside to
 /// <c>.old</c> (replacing the previous one) and a new file starts, so at most about twice the bound
-/// is kept. Safe to call from several threads; a write that fails throws <see cref="IOException"/>.
+/// is kept. Safe to call from several threads; a write that fails throws (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>).
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsService
 {

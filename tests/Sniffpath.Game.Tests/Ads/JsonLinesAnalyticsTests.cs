@@ -1,0 +1,81 @@
+using System.Text.Json;
+using Sniffpath.Game.Platform;
+
+namespace Sniffpath.Game.Tests.Ads;
+
+public sealed class JsonLinesAnalyticsTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "sniffpath-analytics-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Each_event_is_one_json_line_with_its_name_and_text_parameters()
+    {
+        var clock = new DateTimeOffset(2030, 5, 17, 12, 30, 0, TimeSpan.FromHours(2));
+        var analytics = new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), clock: () => clock);
+
+        analytics.LogEvent("ads_revenue", [new AnalyticsParameter("Banner_click", "OnAdClicked")]);
+        analytics.LogEvent("game_open");
+        analytics.LogEvent("with \"quotes\"\n", [new AnalyticsParameter("a/b", "line\nbreak")]);
+
+        var lines = File.ReadAllLines(analytics.Path);
+        Assert.Equal(3, lines.Length);
+        using var first = JsonDocument.Parse(lines[0]);
+        Assert.Equal("ads_revenue", first.RootElement.GetProperty("event").GetString());
+        Assert.Equal("OnAdClicked", first.RootElement.GetProperty("parameters").GetProperty("Banner_click").GetString());
+        Assert.Equal(clock, first.RootElement.GetProperty("time").GetDateTimeOffset());
+        using var second = JsonDocument.Parse(lines[1]);
+        Assert.False(second.RootElement.TryGetProperty("parameters", out _));
+        using var third = JsonDocument.Parse(lines[2]);
+        Assert.Equal("line\nbreak", third.RootElement.GetProperty("parameters").GetProperty("a/b").GetString());
+    }
+
+    [Fact]
+    public void The_file_stays_within_its_bound_by_moving_a_full_file_aside()
+    {
+        const long bound = 1024;
+        var analytics = new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), bound);
+
+        for (var i = 0; i < 200; i++)
+            analytics.LogEvent("ads_revenue", [new AnalyticsParameter("n", i.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
+
+        Assert.InRange(new FileInfo(analytics.Path).Length, 1, bound);
+        Assert.InRange(new FileInfo(analytics.OldPath).Length, 1, bound);
+        var current = File.ReadAllLines(analytics.Path);
+        Assert.Equal("199", JsonDocument.Parse(current[^1]).RootElement.GetProperty("parameters").GetProperty("n").GetString());
+        var kept = File.ReadAllLines(analytics.OldPath).Concat(current)
+            .Select(l => int.Parse(JsonDocument.Parse(l).RootElement.GetProperty("parameters").GetProperty("n").GetString()!, System.Globalization.CultureInfo.InvariantCulture))
+            .ToList();
+        // The two files hold the latest events, in order, without a gap.
+        Assert.Equal(Enumerable.Range(200 - kept.Count, kept.Count), kept);
+    }
+
+    [Fact]
+    public void Events_from_several_threads_each_arrive_as_a_whole_line()
+    {
+        var analytics = new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"));
+
+        Parallel.For(0, 8, t =>
+        {
+            for (var i = 0; i < 40; i++) analytics.LogEvent("ads_revenue", [new AnalyticsParameter("thread", t.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
+        });
+
+        var lines = File.ReadAllLines(analytics.Path);
+        Assert.Equal(320, lines.Length);
+        foreach (var line in lines) JsonDocument.Parse(line).Dispose();
+    }
+
+    [Fact]
+    public void A_write_that_cannot_be_done_throws_so_the_bridge_can_log_it()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "analytics.jsonl"));
+        var analytics = new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"));
+
+        var e = Assert.ThrowsAny<Exception>(() => analytics.LogEvent("ads_revenue", [new AnalyticsParameter("Banner_click", "OnAdClicked")]));
+        Assert.True(e is IOException or UnauthorizedAccessException, e.ToString());
+    }
+}
