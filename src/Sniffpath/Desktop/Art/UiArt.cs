@@ -1,0 +1,133 @@
+using System.Numerics;
+using Sniffpath.Desktop.Drawing;
+using static Sniffpath.Desktop.Art.Shapes;
+using RlColor = Raylib_cs.Color;
+
+namespace Sniffpath.Desktop.Art;
+
+/// <summary>
+/// Panels, buttons, toast and cards. The stretchable ones keep every detail inside their nine-slice
+/// border, so the middle is plain and stretches cleanly.
+/// </summary>
+public static class UiArt
+{
+    public static void Register(ArtBook book)
+    {
+        book.Add("panel", 240, 240, p => Panel(p, Palette.Cream, Palette.Hex(0xf1dcb8), Palette.White), 256, border: 56);
+        book.Add("panelDark", 240, 240, p => Panel(p, Palette.Hex(0x453a6e), Palette.Hex(0x342b58), Palette.Hex(0x6a5c9e)), 256, border: 56);
+        book.Add("buttonGreen", 240, 100, p => Button(p, Palette.Green), 256, border: 44);
+        book.Add("buttonBlue", 240, 100, p => Button(p, Palette.Blue), 256, border: 44);
+        book.Add("buttonOrange", 240, 100, p => Button(p, Palette.Orange), 256, border: 44);
+        book.Add("buttonRed", 240, 100, p => Button(p, Palette.Red), 256, border: 44);
+        book.Add("toast", 300, 80, Toast, 256, border: 38);
+        book.Add("adCard", 300, 400, AdCard, 320, border: 70);
+        book.Add("closeX", 100, 100, CloseX);
+        book.Add("levelUnlocked", 120, 120, p => LevelTile(p, Palette.Blue, current: false, locked: false));
+        book.Add("levelLocked", 120, 120, p => LevelTile(p, Palette.Grey, current: false, locked: true));
+        book.Add("levelCurrent", 120, 120, p => LevelTile(p, Palette.Orange, current: true, locked: false));
+    }
+
+    private static void Panel(Pen p, RlColor fill, RlColor lip, RlColor rim)
+    {
+        var outer = RoundRect(2, 2, 236, 236, 40);
+        p.Fill(outer, Palette.Ink);
+        p.Fill(RoundRect(8, 8, 224, 224, 34), lip);
+        p.Fill(RoundRect(8, 8, 224, 212, 34), fill);
+        p.Fill(RoundRect(16, 14, 208, 10, 5), Painter.Fade(rim, 0.65f));
+    }
+
+    private static void Button(Pen p, RlColor color)
+    {
+        p.Fill(RoundRect(2, 2, 236, 96, 34), Palette.Ink);
+        p.Fill(RoundRect(7, 7, 226, 86, 29), Painter.Shade(color, 0.72f));
+        p.Fill(RoundRect(7, 7, 226, 74, 29), color);
+        p.Fill(RoundRect(18, 12, 204, 16, 8), Painter.Fade(Palette.White, 0.38f));
+        p.Circle(V(26, 20), 4, Painter.Fade(Palette.White, 0.7f));
+    }
+
+    private static void Toast(Pen p)
+    {
+        p.Fill(RoundRect(1, 1, 298, 78, 38), Painter.Fade(Palette.White, 0.9f));
+        p.Fill(RoundRect(5, 5, 290, 70, 34), Painter.Fade(Palette.Ink, 0.92f));
+        p.Fill(RoundRect(16, 9, 268, 8, 4), Painter.Fade(Palette.White, 0.15f));
+    }
+
+    private static void AdCard(Pen p)
+    {
+        p.Fill(RoundRect(2, 2, 296, 396, 44), Palette.Ink);
+        // Vertical gradient from violet to pink in horizontal bands.
+        var top = Palette.Purple;
+        var bottom = Palette.Pink;
+        const int bands = 40;
+        var card = RoundRect(9, 9, 282, 382, 38);
+        p.Fill(card, bottom);
+        for (var i = 0; i < bands; i++)
+        {
+            var y0 = 9 + 382f * i / bands;
+            var t = i / (float)(bands - 1);
+            var band = ClipY(card, y0, y0 + 382f / bands + 0.6f);
+            if (band.Length >= 3) p.Fill(band, Painter.Lerp(top, bottom, t));
+        }
+        p.Fill(RoundRect(22, 16, 256, 12, 6), Painter.Fade(Palette.White, 0.35f));
+        foreach (var (x, y, r) in new[] { (34f, 40f, 9f), (262f, 48f, 7f), (40f, 360f, 7f), (266f, 352f, 10f) })
+        {
+            p.Fill(Star(V(x, y), r, r * 0.35f, 4, 0), Painter.Fade(Palette.White, 0.85f));
+        }
+    }
+
+    /// <summary>The part of a convex ring between two heights.</summary>
+    private static Vector2[] ClipY(Vector2[] ring, float y0, float y1)
+    {
+        var pts = ClipHalf(ring, y0, keepAbove: false);
+        return ClipHalf(pts, y1, keepAbove: true);
+    }
+
+    private static Vector2[] ClipHalf(Vector2[] ring, float y, bool keepAbove)
+    {
+        var result = new List<Vector2>();
+        for (var i = 0; i < ring.Length; i++)
+        {
+            var a = ring[i];
+            var b = ring[(i + 1) % ring.Length];
+            var ina = keepAbove ? a.Y <= y : a.Y >= y;
+            var inb = keepAbove ? b.Y <= y : b.Y >= y;
+            if (ina) result.Add(a);
+            if (ina != inb)
+            {
+                var t = (y - a.Y) / (b.Y - a.Y);
+                result.Add(Vector2.Lerp(a, b, t));
+            }
+        }
+        return result.ToArray();
+    }
+
+    private static void CloseX(Pen p)
+    {
+        var disc = Circle(V(50, 50), 40);
+        p.Outline(disc, 5);
+        p.Body(disc, Palette.Red, 0.75f);
+        p.Stroke(Palette.Ink, 20, V(34, 34), V(66, 66));
+        p.Stroke(Palette.Ink, 20, V(66, 34), V(34, 66));
+        p.Stroke(Palette.White, 12, V(34, 34), V(66, 66));
+        p.Stroke(Palette.White, 12, V(66, 34), V(34, 66));
+        p.Gloss(V(36, 24), 12, 5, 0.45f, -20);
+    }
+
+    private static void LevelTile(Pen p, RlColor color, bool current, bool locked)
+    {
+        if (current)
+        {
+            p.Fill(Star(V(60, 60), 60, 46, 16, 0), Painter.Fade(Palette.Yellow, 0.55f));
+        }
+        var tile = RoundRect(10, 10, 100, 100, 24);
+        p.Fill(tile.Offset(5), Palette.Ink);
+        p.Fill(tile, Painter.Shade(color, 0.7f));
+        p.Fill(RoundRect(10, 10, 100, 88, 24), color);
+        p.Fill(RoundRect(20, 16, 80, 12, 6), Painter.Fade(Palette.White, locked ? 0.25f : 0.4f));
+        if (current)
+        {
+            p.Fill(Star(V(60, 100), 12, 5.5f, 5).Offset(3), Palette.Ink);
+            p.Fill(Star(V(60, 100), 12, 5.5f, 5), Palette.Yellow);
+        }
+    }
+}

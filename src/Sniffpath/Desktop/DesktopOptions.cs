@@ -1,0 +1,36 @@
+namespace Sniffpath.Desktop;
+
+/// <summary>How the desktop window runs. The command line fills these; benches and tests set them directly.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>The window's title (also what xdotool searches for).</summary>
+    public string Title { get; init; } = "Sniffpath";
+
+    /// <summary>Quit after this many frames (smoke tests); null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Writes the last frame here as a PNG of the 720 x 1280 canvas (full path honoured, folders created).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Start in borderless fullscreen; F11 or Alt+Enter toggles it at any time.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>
+    /// Writes one line per frame to this file: the frame number, the game time and the world position
+    /// of the object named by <see cref="TraceObject"/> (or "-" while it does not exist). Window tests
+    /// read it to see that a scripted drag moved the nose.
+    /// </summary>
+    public string? TracePath { get; init; }
+
+    /// <summary>
+    /// The traced object: the first active object with this name, or else the object of the first
+    /// active component whose class has this name (for example "NoiseController").
+    /// </summary>
+    public string? TraceObject { get; init; }
+
+    /// <summary>Draw as fast as possible (no frame cap, no vsync) and keep frame timings (benches).</summary>
+    public bool Unthrottled { get; init; }
+
+    /// <summary>Window size in screen pixels; null picks a portrait size that fits the monitor.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Sniffpath.Desktop.Art;
+using Sniffpath.Engine;
+using Sniffpath.Engine.Input;
+using Sniffpath.Engine.UI;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Sniffpath.Desktop.Drawing;
+
+/// <summary>
+/// Draws every active canvas over the world, lowest sort order first, each widget tree depth first:
+/// image, slider, text, then the children. A held button and everything on it are drawn darker and a
+/// little smaller; a scroll grid clips its children to its rectangle. The floating joystick goes last.
+/// </summary>
+public sealed class CanvasPainter
+{
+    private const float PressedScale = 0.93f;
+    private const float PressedShade = 0.8f;
+
+    private readonly SpriteCatalog catalog;
+    private readonly TextPainter text;
+    private readonly List<Canvas> canvases = new();
+    private readonly Dictionary<Canvas, int> listing = new(ReferenceEqualityComparer.Instance);
+    private float scale;
+    private int clipDepth;
+
+    public CanvasPainter(SpriteCatalog catalog, TextPainter text)
+    {
+        this.catalog = catalog;
+        this.text = text;
+    }
+
+    public void Draw(World world, float pixelsPerCanvasPixel)
+    {
+        scale = pixelsPerCanvasPixel;
+        canvases.Clear();
+        canvases.AddRange(world.FindAll<Canvas>());
+        listing.Clear();
+        for (var i = 0; i < canvases.Count; i++) listing[canvases[i]] = i;
+        canvases.Sort((a, b) => a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : listing[a].CompareTo(listing[b]));
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.Enabled) continue;
+            DrawNode(canvas.SceneObject, Press.None);
+        }
+        DrawJoystick(world);
+    }
+
+    /// <summary>The look of a held button, applied to its whole subtree.</summary>
+    private readonly record struct Press(Vector2 Center, float Scale, float Shade)
+    {
+        public static readonly Press None = new(Vector2.Zero, 1f, 1f);
+
+        public ScreenRect Apply(ScreenRect r) =>
+            Scale == 1f ? r : new ScreenRect(Center + (r.Center - Center) * Scale, r.Size * Scale);
+    }
+
+    private void DrawNode(SceneObject o, Press press)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        var rect = Canvas.RectOf(o);
+        if (o.GetComponent<Button>() is { IsPressed: true } button && button.IsActiveAndEnabled)
+        {
+            var r = press.Apply(rect);
+            press = new Press(r.Center, press.Scale * PressedScale, press.Shade * PressedShade);
+        }
+        var shown = press.Apply(rect);
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled || !c.IsAlive) continue;
+            switch (c)
+            {
+                case Image image: DrawImage(image, shown, press.Shade); break;
+                case Slider slider: DrawSlider(slider, shown, press.Shade); break;
+            }
+        }
+        foreach (var c in o.Components)
+            if (c is Text t && t.Enabled && t.IsAlive) DrawText(t, shown, press, o.GetComponent<UiRect>() is not null);
+
+        var grid = o.GetComponent<ScrollGrid>();
+        var clipped = grid is { Enabled: true } && clipDepth == 0;
+        if (clipped)
+        {
+            var tl = ToPixels(shown.Center + new Vector2(-MathF.Abs(shown.Size.X), MathF.Abs(shown.Size.Y)) / 2f);
+            BeginScissorMode((int)MathF.Floor(tl.X), (int)MathF.Floor(tl.Y),
+                (int)MathF.Ceiling(MathF.Abs(shown.Size.X) * scale), (int)MathF.Ceiling(MathF.Abs(shown.Size.Y) * scale));
+            clipDepth++;
+        }
+        foreach (var child in o.Children)
+        {
+            if (clipped && !Overlaps(Canvas.RectOf(child), rect)) continue;
+            DrawNode(child, press);
+        }
+        if (clipped)
+        {
+            clipDepth--;
+            EndScissorMode();
+        }
+    }
+
+    private static bool Overlaps(ScreenRect a, ScreenRect b) =>
+        MathF.Abs(a.Center.X - b.Center.X) * 2 <= MathF.Abs(a.Size.X) + MathF.Abs(b.Size.X)
+        && MathF.Abs(a.Center.Y - b.Center.Y) * 2 <= MathF.Abs(a.Size.Y) + MathF.Abs(b.Size.Y);
+
+    private Vector2 ToPixels(Vector2 canvas) =>
+        new((canvas.X + Canvas.Width / 2f) * scale, (Canvas.Height / 2f - canvas.Y) * scale);
+
+    private Matrix3x2 RectToPixels(ScreenRect r) =>
+        Matrix3x2.CreateTranslation(r.Center)
+        * Matrix3x2.CreateScale(scale, -scale)
+        * Matrix3x2.CreateTranslation(Canvas.Width / 2f * scale, Canvas.Height / 2f * scale);
+
+    private void DrawImage(Image image, ScreenRect r, float shade)
+    {
+        var color = Painter.Shade(WorldPainter.ToRl(image.color), shade);
+        if (image.sprite is not null)
+        {
+            catalog.Draw(image.sprite.AssetName, RectToPixels(r), r.Size, 1f, color);
+            return;
+        }
+        var size = new Vector2(MathF.Abs(r.Size.X), MathF.Abs(r.Size.Y)) * scale;
+        var tl = ToPixels(r.Center) - size / 2f;
+        Painter.FillRoundedRect(tl, size, Math.Clamp(image.roundness, 0f, 0.5f) * MathF.Min(size.X, size.Y), color);
+    }
+
+    private void DrawSlider(Slider slider, ScreenRect r, float shade)
+    {
+        var size = new Vector2(MathF.Abs(r.Size.X), MathF.Abs(r.Size.Y)) * scale;
+        if (size.X < 2 || size.Y < 2) return;
+        var tl = ToPixels(r.Center) - size / 2f;
+        var radius = size.Y / 2f;
+        var rim = MathF.Max(2f, size.Y * 0.12f);
+        Painter.FillRoundedRect(tl - new Vector2(rim), size + new Vector2(rim * 2), radius + rim, Painter.Shade(Palette.Ink, shade));
+        Painter.FillRoundedRect(tl, size, radius, Painter.Shade(WorldPainter.ToRl(slider.background), shade));
+        var t = slider.Normalized;
+        if (t > 0f)
+        {
+            var inset = size.Y * 0.14f;
+            var fillSize = new Vector2(MathF.Max(size.Y - 2 * inset, (size.X - 2 * inset) * t), size.Y - 2 * inset);
+            var fill = Painter.Shade(WorldPainter.ToRl(slider.fill), shade);
+            Painter.FillRoundedRect(tl + new Vector2(inset), fillSize, fillSize.Y / 2f, Painter.Shade(fill, 0.82f));
+            Painter.FillRoundedRect(tl + new Vector2(inset), fillSize with { Y = fillSize.Y * 0.82f }, fillSize.Y * 0.41f, fill);
+            Painter.FillRoundedRect(tl + new Vector2(inset + fillSize.Y * 0.35f, inset + fillSize.Y * 0.15f),
+                new Vector2(MathF.Max(0, fillSize.X - fillSize.Y * 0.7f), fillSize.Y * 0.22f), fillSize.Y * 0.11f,
+                Painter.Fade(new RlColor(255, 255, 255, 255), 0.45f));
+        }
+    }
+
+    private void DrawText(Text t, ScreenRect r, Press press, bool ownRect)
+    {
+        if (string.IsNullOrEmpty(t.text)) return;
+        var size = t.fontSize * press.Scale;
+        var lines = t.text.Split('\n');
+        var lineHeight = size * 1.12f;
+        var width = MathF.Abs(r.Size.X);
+        // Shrink a label that would overflow its own rectangle rather than spill over its neighbours.
+        if (ownRect && width > 4f)
+        {
+            var widest = 0f;
+            foreach (var line in lines) widest = MathF.Max(widest, text.Measure(line, size).X);
+            if (widest > width) size *= width / widest;
+            lineHeight = size * 1.12f;
+        }
+        var color = Painter.Shade(WorldPainter.ToRl(t.color), press.Shade);
+        RlColor? outline = t.outline ? Painter.Fade(Painter.Shade(Palette.Ink, press.Shade), color.A / 255f) : null;
+        var top = r.Center.Y + lines.Length * lineHeight / 2f;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var measured = text.Measure(lines[i], size);
+            var x = t.align switch
+            {
+                TextAlign.Left => r.Center.X - width / 2f,
+                TextAlign.Right => r.Center.X + width / 2f - measured.X,
+                _ => r.Center.X - measured.X / 2f,
+            };
+            var y = top - i * lineHeight - (lineHeight - size) / 2f;
+            text.Draw(lines[i], ToPixels(new Vector2(x, y)), size * scale, color, outline);
+        }
+    }
+
+    private void DrawJoystick(World world)
+    {
+        if (world.Input.DragOrigin is not { } origin) return;
+        if (world.FindFirst<Joystick>() is not { } stick || !stick.Enabled) return;
+        var radius = (stick.radius > 1f ? stick.radius : InputRouter.DefaultRadius) * scale;
+        var c = ToPixels(origin);
+        var knobOffset = world.Input.Stick * radius;
+        var knob = c + new Vector2(knobOffset.X, -knobOffset.Y);
+        var white = new RlColor(255, 255, 255, 255);
+        Painter.FillCircle(c, radius, Painter.Fade(Palette.Ink, 0.22f));
+        Painter.StrokeCircle(c, radius, MathF.Max(3f, 7f * scale), Painter.Fade(white, 0.75f));
+        Painter.FillCircle(c, radius * 0.18f, Painter.Fade(white, 0.3f));
+        var k = radius * 0.42f;
+        Painter.FillCircle(knob + new Vector2(0, k * 0.12f), k + 4f * scale, Painter.Fade(Palette.Ink, 0.5f));
+        Painter.FillCircle(knob, k, Painter.Fade(white, 0.92f));
+        Painter.FillCircle(knob, k * 0.78f, Painter.Fade(Palette.LightGrey, 0.9f));
+        Painter.FillCircle(knob - new Vector2(k * 0.28f, k * 0.3f), k * 0.3f, Painter.Fade(white, 0.8f));
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Sniffpath.Desktop.Art;
+using Sniffpath.Engine;
+using Sniffpath.Engine.Rendering;
+using Sniffpath.Engine.UI;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Sniffpath.Desktop.Drawing;
+
+/// <summary>
+/// Draws the world as the scene's first active <see cref="Camera2D"/> sees it: the camera object's
+/// position is the centre of the view, <see cref="Camera2D.height"/> world units fill the canvas height.
+/// Everything is sorted by its order (tile layers before sprites and lines of the same order, listing
+/// order breaking ties); particle bursts go on top.
+/// </summary>
+public sealed class WorldPainter
+{
+    private readonly SpriteCatalog catalog;
+    private readonly List<(int Order, int Rank, int Index, Component Item)> items = new();
+    private Vector2[] points = new Vector2[1024];
+
+    public WorldPainter(SpriteCatalog catalog) => this.catalog = catalog;
+
+    /// <summary>Line points drawn in the last frame after skipping the ones closer than a pixel (benches read it).</summary>
+    public int LastLinePoints { get; private set; }
+
+    /// <summary>The world-to-pixel mapping of a camera for a canvas drawn <paramref name="scale"/> pixels per canvas pixel.</summary>
+    public static Matrix3x2 WorldToPixels(Vector2 cameraCenter, float cameraHeight, float scale)
+    {
+        var ppu = Canvas.Height / MathF.Max(0.01f, cameraHeight) * scale;
+        return Matrix3x2.CreateTranslation(-cameraCenter)
+            * Matrix3x2.CreateScale(ppu, -ppu)
+            * Matrix3x2.CreateTranslation(Canvas.Width / 2f * scale, Canvas.Height / 2f * scale);
+    }
+
+    public void Draw(World world, float scale)
+    {
+        var camera = world.FindFirst<Camera2D>();
+        if (camera is null || !camera.Enabled)
+        {
+            ClearBackground(new RlColor(120, 200, 235, 255));
+            return;
+        }
+        var bg = camera.background;
+        ClearBackground(new RlColor(bg.R, bg.G, bg.B, (byte)255));
+        var center = new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y);
+        var toPx = WorldToPixels(center, camera.height, scale);
+        var unitsPerArt = camera.height / Canvas.Height;
+        var pxPerUnit = Canvas.Height / MathF.Max(0.01f, camera.height) * scale;
+
+        Collect(world);
+        LastLinePoints = 0;
+        foreach (var (_, _, _, item) in items)
+        {
+            switch (item)
+            {
+                case SpriteRenderer sr when sr.sprite is not null:
+                    catalog.Draw(sr.sprite.AssetName, sr.Transform.WorldMatrix * toPx, sr.size, unitsPerArt, ToRl(sr.color));
+                    break;
+                case TileLayer tiles:
+                    DrawTiles(tiles, toPx, unitsPerArt);
+                    break;
+                case LineRenderer line:
+                    DrawLine(line, toPx, pxPerUnit);
+                    break;
+                case ParticleBurst burst:
+                    DrawParticles(burst, toPx, pxPerUnit);
+                    break;
+            }
+        }
+    }
+
+    private void Collect(World world)
+    {
+        items.Clear();
+        var index = 0;
+        foreach (var root in world.Roots)
+        {
+            if (!root.IsAlive) continue;
+            Visit(root, ref index);
+        }
+        items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order)
+            : a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank)
+            : a.Index.CompareTo(b.Index));
+    }
+
+    private void Visit(SceneObject o, ref int index)
+    {
+        if (!o.ActiveSelf) return;
+        // Canvases draw in screen space, on their own pass.
+        if (o.GetComponent<Canvas>() is not null) return;
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled || !c.IsAlive) continue;
+            switch (c)
+            {
+                case SpriteRenderer sr: items.Add((sr.order, 1, index++, sr)); break;
+                case LineRenderer lr: items.Add((lr.order, 1, index++, lr)); break;
+                case TileLayer tl: items.Add((0, 0, index++, tl)); break;
+                case ParticleBurst pb: items.Add((int.MaxValue, 2, index++, pb)); break;
+            }
+        }
+        foreach (var child in o.Children) Visit(child, ref index);
+    }
+
+    private void DrawTiles(TileLayer tiles, Matrix3x2 toPx, float unitsPerArt)
+    {
+        var m = tiles.Transform.WorldMatrix * toPx;
+        var cell = tiles.cell;
+        var size = new Vector2(cell, cell) * 1.003f;
+        var tint = ToRl(tiles.tint);
+        var sprite = tiles.tileSprite?.AssetName;
+        var width = tiles.Width;
+        var height = tiles.Height;
+        for (var r = 0; r < height; r++)
+            for (var c = 0; c < width; c++)
+            {
+                var ch = tiles.CharAt(c, r);
+                if (ch is '.' or ' ') continue;
+                var at = Matrix3x2.CreateTranslation(tiles.CellCenter(c, r)) * m;
+                var solid = ch == TileLayer.Solid;
+                var look = solid ? tint : Painter.Fade(Painter.Shade(tint, 0.7f), 0.5f);
+                if (sprite is not null) catalog.Draw(sprite, at, size, unitsPerArt, look);
+                else PlainBlock(at, cell, look);
+            }
+        // Ink along every edge between a wall and open space, and a light lip on exposed tops.
+        var edge = cell * 0.07f;
+        var ink = Painter.Fade(Palette.Ink, tint.A / 255f);
+        var lip = Painter.Fade(Palette.Cream, 0.55f * tint.A / 255f);
+        for (var r = 0; r < height; r++)
+            for (var c = 0; c < width; c++)
+            {
+                if (!tiles.IsSolid(c, r)) continue;
+                var p = tiles.CellCenter(c, r);
+                var h = cell / 2f;
+                if (!tiles.IsSolid(c, r - 1))
+                {
+                    Box(m, p + new Vector2(0, h - edge * 1.8f), new Vector2(h, edge * 0.9f), lip);
+                    Box(m, p + new Vector2(0, h), new Vector2(h + edge / 2, edge / 2), ink);
+                }
+                if (!tiles.IsSolid(c, r + 1)) Box(m, p - new Vector2(0, h), new Vector2(h + edge / 2, edge / 2), ink);
+                if (!tiles.IsSolid(c - 1, r)) Box(m, p - new Vector2(h, 0), new Vector2(edge / 2, h + edge / 2), ink);
+                if (!tiles.IsSolid(c + 1, r)) Box(m, p + new Vector2(h, 0), new Vector2(edge / 2, h + edge / 2), ink);
+            }
+    }
+
+    private static void PlainBlock(Matrix3x2 at, float cell, RlColor tint)
+    {
+        var h = cell / 2f;
+        var bevel = cell * 0.14f;
+        Box(at, Vector2.Zero, new Vector2(h, h), Painter.Shade(tint, 0.62f));
+        Box(at, new Vector2(-bevel / 2, bevel / 2), new Vector2(h - bevel / 2, h - bevel / 2), Painter.Shade(tint, 0.9f));
+        Box(at, Vector2.Zero, new Vector2(h - bevel, h - bevel), Painter.Shade(tint, 0.78f));
+    }
+
+    /// <summary>An axis-aligned box in local units (centre, half extents), mapped to pixels.</summary>
+    private static void Box(Matrix3x2 m, Vector2 center, Vector2 half, RlColor color)
+    {
+        Span<Vector2> q =
+        [
+            Vector2.Transform(center + new Vector2(-half.X, half.Y), m),
+            Vector2.Transform(center + new Vector2(half.X, half.Y), m),
+            Vector2.Transform(center + new Vector2(half.X, -half.Y), m),
+            Vector2.Transform(center + new Vector2(-half.X, -half.Y), m),
+        ];
+        Painter.FillConvex(q, color);
+    }
+
+    private void DrawLine(LineRenderer line, Matrix3x2 toPx, float pxPerUnit)
+    {
+        var source = line.Positions;
+        if (source.Length == 0) return;
+        if (points.Length < source.Length) points = new Vector2[Math.Max(source.Length, points.Length * 2)];
+        // Points closer than a pixel to the last kept one add nothing but cost.
+        var n = 0;
+        for (var i = 0; i < source.Length; i++)
+        {
+            var p = Vector2.Transform(new Vector2(source[i].X, source[i].Y), toPx);
+            if (n > 0 && i < source.Length - 1 && Vector2.DistanceSquared(p, points[n - 1]) < 1f) continue;
+            points[n++] = p;
+        }
+        LastLinePoints += n;
+        var span = points.AsSpan(0, n);
+        var width = line.width * pxPerUnit;
+        var start = ToRl(line.color);
+        var end = ToRl(line.endColor);
+        if (width >= 4f)
+        {
+            var rim = MathF.Max(2f, width * 0.16f);
+            Painter.StrokePolyline(span, width + 2 * rim, Painter.Shade(start, 0.42f), Painter.Shade(end, 0.42f), 0f);
+        }
+        Painter.StrokePolyline(span, width, start, end, 0f);
+        if (width >= 6f)
+        {
+            // A soft sheen along the upper side of the stroke.
+            var shift = new Vector2(-0.12f, -0.18f) * width;
+            for (var i = 0; i < n; i++) span[i] += shift;
+            var sheen = Painter.Fade(new RlColor(255, 255, 255, 255), 0.28f * start.A / 255f);
+            Painter.StrokePolyline(span, width * 0.3f, sheen, Painter.Fade(sheen, end.A / 255f), 0f);
+        }
+    }
+
+    private static void DrawParticles(ParticleBurst burst, Matrix3x2 toPx, float pxPerUnit)
+    {
+        var a = ToRl(burst.color);
+        var b = ToRl(burst.color2);
+        Span<Vector2> star = stackalloc Vector2[10];
+        foreach (ref readonly var p in burst.Particles)
+        {
+            if (p.Age >= p.Life || p.Life <= 0f) continue;
+            var t = p.Age / p.Life;
+            var fade = 1f - t * t;
+            var color = Painter.Fade(p.Second ? b : a, fade);
+            var center = Vector2.Transform(p.Position, toPx);
+            var radius = p.Size * 0.5f * pxPerUnit * (1f - 0.35f * t);
+            if (burst.round)
+            {
+                Painter.FillCircle(center, radius, color);
+                Painter.FillCircle(center - new Vector2(radius * 0.3f), radius * 0.35f, Painter.Fade(new RlColor(255, 255, 255, 255), 0.45f * fade));
+            }
+            else
+            {
+                var spin = p.Spin * p.Age;
+                for (var i = 0; i < 10; i++)
+                {
+                    var ang = spin + i * MathF.PI / 5f;
+                    var r = (i & 1) == 0 ? radius * 1.3f : radius * 0.55f;
+                    star[i] = center + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * r;
+                }
+                Painter.FillConvex(star, color);
+            }
+        }
+    }
+
+    internal static RlColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);
+}

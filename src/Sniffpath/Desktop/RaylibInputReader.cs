@@ -1,0 +1,71 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Sniffpath.Desktop;
+
+/// <summary>
+/// Reads raylib's devices once per frame into a <see cref="RawInput"/>. The pointer is mapped through
+/// the letterbox here (raylib's own mouse offset and scale stay untouched, so touch points, which
+/// raylib does not scale, map the same way).
+/// </summary>
+internal sealed class RaylibInputReader
+{
+    private bool touchWasDown;
+    private bool mouseWasDown;
+
+    public RawInput Read(Letterbox box, bool suppressConfirm)
+    {
+        var input = new RawInput();
+        var touches = GetTouchPointCount();
+        bool down;
+        Vector2 windowPoint;
+        if (touches > 0)
+        {
+            windowPoint = GetTouchPosition(0);
+            down = true;
+        }
+        else
+        {
+            windowPoint = GetMousePosition();
+            down = IsMouseButtonDown(MouseButton.Left);
+        }
+        // Window points are in screen coordinates; the letterbox is in render pixels (they differ on HiDPI).
+        var dpi = RenderScale();
+        input.Pointer = box.WindowToCanvas(windowPoint * dpi);
+
+        var wasDown = touchWasDown || mouseWasDown;
+        input.PointerDown = down;
+        input.PointerPressed = down && !wasDown;
+        input.PointerReleased = !down && wasDown;
+        touchWasDown = touches > 0;
+        mouseWasDown = touches == 0 && down;
+
+        input.Wheel = GetMouseWheelMove();
+        var x = 0f;
+        var y = 0f;
+        if (IsKeyDown(KeyboardKey.Left) || IsKeyDown(KeyboardKey.A)) x -= 1;
+        if (IsKeyDown(KeyboardKey.Right) || IsKeyDown(KeyboardKey.D)) x += 1;
+        if (IsKeyDown(KeyboardKey.Up) || IsKeyDown(KeyboardKey.W)) y += 1;
+        if (IsKeyDown(KeyboardKey.Down) || IsKeyDown(KeyboardKey.S)) y -= 1;
+        input.Keys = new Vector2(x, y);
+
+        var pad = IsGamepadAvailable(0);
+        input.Confirm = !suppressConfirm && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))
+            || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
+        input.Cancel = IsKeyPressed(KeyboardKey.Escape) || IsKeyPressed(KeyboardKey.Backspace)
+            || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
+        input.PageUp = IsKeyPressed(KeyboardKey.PageUp);
+        input.PageDown = IsKeyPressed(KeyboardKey.PageDown);
+        if (pad)
+            input.Gamepad = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        return input;
+    }
+
+    /// <summary>Render pixels per screen coordinate (1 except on HiDPI displays).</summary>
+    internal static float RenderScale()
+    {
+        var sw = GetScreenWidth();
+        return sw > 0 ? GetRenderWidth() / (float)sw : 1f;
+    }
+}

@@ -1,0 +1,36 @@
+using Sniffpath.Desktop;
+using Sniffpath.Game;
+
+namespace Sniffpath;
+
+/// <summary>Opens the window and runs the game in it: the world is built once the audio output exists.</summary>
+public static class DesktopLauncher
+{
+    public static int Run(CliOptions o, string contentRoot, string dataDir)
+    {
+        // Content is checked before a window opens, so a broken file is one clear line, not a flash.
+        var content = GameSession.LoadContent(contentRoot);
+        var options = new DesktopOptions
+        {
+            Frames = o.Frames,
+            ScreenshotPath = o.Screenshot is { } s ? Path.GetFullPath(s) : null,
+            Fullscreen = o.Fullscreen,
+            TracePath = o.TraceFile is { } t ? Path.GetFullPath(t) : null,
+            TraceObject = o.TraceObject,
+        };
+        return DesktopHost.Run(audio =>
+        {
+            var world = GameSession.Create(new GameSessionOptions
+            {
+                ContentRoot = contentRoot,
+                Content = content,
+                DataDir = dataDir,
+                Seed = o.Seed,
+                NoAds = o.NoAds,
+                AudioOutput = audio,
+            });
+            world.LoadSceneNow(0);
+            return world;
+        }, options);
+    }
+}
