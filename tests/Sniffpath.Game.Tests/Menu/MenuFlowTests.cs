@@ -12,18 +12,21 @@ public class MenuFlowTests
         world.FindFirst<CanvasManager>()!.currentLevelText!.text;
 
     [Fact]
-    public void The_loading_screen_covers_the_menu_for_two_seconds_then_the_menu_music_starts()
+    public void The_loading_screen_covers_the_menu_for_two_seconds_then_the_music_starts_and_the_banner_may_show()
     {
         using var m = new MenuScene();
         m.World.Frame(MenuSteps.Fps60);
+        var ads = AdsController.instance!;
         Assert.True(m["Panels/Loading"].ActiveInHierarchy);
         var bar = m["Panels/Loading/Bar"].GetComponent<Slider>()!;
         Assert.Equal((0f, 1f), (bar.minValue, bar.maxValue));
         m.World.RunSeconds(1.9f);
         Assert.True(m["Panels/Loading"].ActiveSelf);
         Assert.DoesNotContain(m.Audio.Events, e => e.Clip == "menuMusic");
+        Assert.False(ads.isCanshow);
         m.World.RunSeconds(0.2f);
         Assert.False(m["Panels/Loading"].ActiveSelf);
+        Assert.True(ads.isCanshow);
         var music = Assert.Single(m.Audio.Events, e => e.Clip == "menuMusic");
         Assert.Equal(AudioEventKind.Play, music.Kind);
         Assert.True(m.World.Find("Sound", "Music").GetComponent<AudioSource>()!.loop);

@@ -70,7 +70,7 @@ internal sealed class MenuScene : IDisposable
         }
     }
 
-    public string Coins => this["Canvas/CoinBar/Amount"].GetComponent<Text>()!.text;
+    public string Coins => this["Panels/CoinBar/Amount"].GetComponent<Text>()!.text;
 
     public SceneObject Toast => this["Panels/Toast/Holder"];
 
