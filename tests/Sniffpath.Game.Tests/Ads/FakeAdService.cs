@@ -41,7 +41,7 @@ internal sealed class FakeAdService : IAdService
 
     public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position)
     {
-        var banner = new FakeBanner(adUnitId, size, position);
+        var banner = new FakeBanner(adUnitId, size, position) { CreatedOnThread = Environment.CurrentManagedThreadId };
         lock (gate) Banners.Add(banner);
         return banner;
     }
@@ -84,6 +84,9 @@ internal sealed class FakeAdService : IAdService
 
 internal sealed record FakeLoad(string Format, string Unit, AdRequest Request, ScreenOrientation? Orientation, Action<FakeAd?, LoadAdError?> Complete)
 {
+    /// <summary>The thread the load was requested on.</summary>
+    public int Thread { get; } = Environment.CurrentManagedThreadId;
+
     /// <summary>Answers the load with a new ad, and returns it.</summary>
     public FakeAd Fill(bool canShow = true)
     {
@@ -111,15 +114,21 @@ internal sealed class FakeAd : IInterstitialAd, IRewardedAd, IRewardedInterstiti
     public int ShowCount { get; private set; }
     public bool Destroyed { get; private set; }
     public Action<Reward>? RewardCallback { get; private set; }
+    public int ShowThread { get; private set; }
 
     public bool CanShowAd() => CanShow && !Destroyed;
     public void Destroy() => Destroyed = true;
     public ResponseInfo? GetResponseInfo() => new("fake-response", "FakeAdapter", "fake-card");
-    public void Show() => ShowCount++;
+
+    public void Show()
+    {
+        ShowCount++;
+        ShowThread = Environment.CurrentManagedThreadId;
+    }
 
     public void Show(Action<Reward> onUserEarnedReward)
     {
-        ShowCount++;
+        Show();
         RewardCallback = onUserEarnedReward;
     }
 
@@ -150,9 +159,23 @@ internal sealed class FakeBanner(string unit, AdSize size, AdPosition position) 
     public bool Hidden { get; private set; }
     public bool Destroyed { get; private set; }
     public ResponseInfo? Response { get; set; }
+    public int CreatedOnThread { get; init; }
+    public int LoadThread { get; private set; }
+    public int ShowThread { get; private set; }
 
-    public void LoadAd(AdRequest request) => Requests.Add(request);
-    public void Show() { ShowCount++; Hidden = false; }
+    public void LoadAd(AdRequest request)
+    {
+        Requests.Add(request);
+        LoadThread = Environment.CurrentManagedThreadId;
+    }
+
+    public void Show()
+    {
+        ShowCount++;
+        Hidden = false;
+        ShowThread = Environment.CurrentManagedThreadId;
+    }
+
     public void Hide() => Hidden = true;
     public void Destroy() => Destroyed = true;
     public ResponseInfo? GetResponseInfo() => Response;
