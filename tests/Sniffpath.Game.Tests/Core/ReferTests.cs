@@ -1,0 +1,190 @@
+using System.Text.Json;
+using Sniffpath.Engine;
+using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Storage;
+using Sniffpath.Game;
+
+namespace Sniffpath.Game.Tests.Core;
+
+public sealed class ReferTests : IDisposable
+{
+    private const string DefaultText = "{\"currentLevel\":0,\"unlockedLevels\":0,\"currentCoin\":0,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("sniffpath-refer-").FullName;
+    private readonly MemoryLogSink log = new();
+    private World? world;
+
+    public void Dispose()
+    {
+        world?.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private World NewWorld(string? storedText = null)
+    {
+        world?.Dispose();
+        var logger = new Logger();
+        logger.AddSink(log);
+        var store = new KeyValueStore(folder, logger);
+        if (storedText is not null) store.SetString("data", storedText);
+        world = new World(new WorldOptions { Log = logger, Store = store });
+        return world;
+    }
+
+    private static Refer AddRegistry(World w, string name = "Registry")
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<AudioSource>();
+        var refer = o.AddComponent<Refer>();
+        w.Add(o);
+        return refer;
+    }
+
+    [Fact]
+    public void First_run_loads_after_a_tenth_of_a_second_and_stores_the_default_record()
+    {
+        var w = NewWorld();
+        var refer = AddRegistry(w);
+        var told = new List<DataSaved>();
+        refer.OnDataUpdated += told.Add;
+
+        w.RunFrames(5); // 5/60 s: still waiting
+        Assert.Empty(told);
+        Assert.False(w.Store!.HasKey("data"));
+
+        w.RunFrames(2);
+        Assert.Single(told);
+        Assert.Same(refer.currentData, told[0]);
+        Assert.Equal(DefaultText, w.Store.GetString("data"));
+        Assert.Equal(60, w.Time.TargetFrameRate);
+        Assert.True(refer.SceneObject.SurvivesSceneLoads);
+    }
+
+    [Fact]
+    public void A_stored_record_is_loaded_as_it_stands()
+    {
+        var text = "{\"currentLevel\":4,\"unlockedLevels\":6,\"currentCoin\":350,\"dogSelectedId\":2,\"currentDogUnlockId\":[0,2]}";
+        var w = NewWorld(text);
+        var refer = AddRegistry(w);
+        w.RunFrames(10);
+        Assert.Equal(4, refer.currentData.currentLevel);
+        Assert.Equal(6, refer.currentData.unlockedLevels);
+        Assert.Equal(350, refer.currentData.currentCoin);
+        Assert.Equal(2, refer.currentData.dogSelectedId);
+        Assert.Equal([0, 2], refer.currentData.currentDogUnlockId);
+        Assert.Equal(text, w.Store!.GetString("data"));
+        Assert.Empty(Directory.GetFiles(folder, "data-unreadable-*"));
+    }
+
+    [Fact]
+    public void A_second_registry_removes_itself_and_never_loads()
+    {
+        var w = NewWorld();
+        var first = AddRegistry(w);
+        var told = 0;
+        first.OnDataUpdated += _ => told++;
+        w.RunFrames(10);
+        var data = first.currentData;
+
+        var second = AddRegistry(w, "Registry (copy)");
+        w.RunFrames(30);
+
+        Assert.Same(first, Refer.instance);
+        Assert.False(second.IsAlive);
+        Assert.Same(data, first.currentData);
+        Assert.Equal(1, told);
+    }
+
+    [Fact]
+    public void Saving_a_record_of_its_own_stores_it_without_telling_anyone()
+    {
+        var w = NewWorld();
+        var refer = AddRegistry(w);
+        w.RunFrames(10);
+        var told = 0;
+        refer.OnDataUpdated += _ => told++;
+        var other = new DataSaved { currentCoin = 77 };
+
+        refer.SaveData(other);
+
+        Assert.Contains("\"currentCoin\":77", w.Store!.GetString("data"));
+        Assert.Equal(0, refer.currentData.currentCoin);
+        Assert.Equal(0, told);
+    }
+
+    [Fact]
+    public void Two_saves_write_the_same_text_and_tell_twice_in_the_order_added()
+    {
+        var w = NewWorld();
+        var refer = AddRegistry(w);
+        w.RunFrames(10);
+        var calls = new List<string>();
+        refer.OnDataUpdated += _ => calls.Add("a:" + w.Store!.GetString("data"));
+        refer.OnDataUpdated += _ => calls.Add("b");
+        refer.currentData.currentCoin = 5;
+
+        refer.SaveData();
+        refer.SaveData();
+
+        var stored = w.Store!.GetString("data");
+        Assert.Equal(["a:" + stored, "b", "a:" + stored, "b"], calls);
+    }
+
+    [Fact]
+    public void Settings_start_all_on_in_every_run()
+    {
+        var w = NewWorld();
+        var refer = AddRegistry(w);
+        refer.currentSettings.music = false;
+        refer.currentSettings.sounds = false;
+        refer.currentSettings.vibration = false;
+        w.RunFrames(10);
+
+        var next = AddRegistry(NewWorld());
+        Assert.Same(next, Refer.instance);
+        Assert.True(next.currentSettings.music && next.currentSettings.sounds && next.currentSettings.vibration);
+        Assert.DoesNotContain("music", next.World.Store!.GetString("data") ?? "");
+    }
+
+    public static TheoryData<string, string, int, int, int, int[]> BrokenRecords => new()
+    {
+        // stored text, what the log says, expected level, coins, chosen dog, owned dogs
+        { "not json at all", "could not be parsed", 0, 0, 0, [0] },
+        { "[1,2,3]", "not a JSON object", 0, 0, 0, [0] },
+        { "{\"currentLevel\":3}", "unlockedLevels is missing", 3, 0, 0, [0] },
+        { "{\"currentLevel\":\"three\",\"unlockedLevels\":3,\"currentCoin\":20,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}", "currentLevel is not a whole number", 0, 20, 0, [0] },
+        { "{\"currentLevel\":-2,\"unlockedLevels\":3,\"currentCoin\":-50,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}", "is negative", 0, 0, 0, [0] },
+        { "{\"currentLevel\":1,\"unlockedLevels\":3,\"currentCoin\":20,\"dogSelectedId\":4,\"currentDogUnlockId\":[0,2]}", "chosen dog 4 is not owned", 1, 20, 0, [0, 2] },
+        { "{\"currentLevel\":1,\"unlockedLevels\":3,\"currentCoin\":20,\"dogSelectedId\":0,\"currentDogUnlockId\":[]}", "no dog is owned", 1, 20, 0, [0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRecords))]
+    public void Unusable_stored_text_is_kept_aside_logged_and_repaired(string stored, string logged, int level, int coins, int dog, int[] owned)
+    {
+        var w = NewWorld(stored);
+        var refer = AddRegistry(w);
+        w.RunFrames(10);
+
+        Assert.Equal(level, refer.currentData.currentLevel);
+        Assert.Equal(coins, refer.currentData.currentCoin);
+        Assert.Equal(dog, refer.currentData.dogSelectedId);
+        Assert.Equal(owned, refer.currentData.currentDogUnlockId);
+        Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains(logged, StringComparison.Ordinal));
+        var kept = Assert.Single(Directory.GetFiles(folder, "data-unreadable-*.json"));
+        Assert.Equal(stored, File.ReadAllText(kept));
+        // Nothing is overwritten until the player's next save.
+        Assert.Equal(stored, w.Store!.GetString("data"));
+    }
+
+    [Fact]
+    public void The_stored_form_is_the_compact_record_that_reads_back_the_same()
+    {
+        var record = new DataSaved { currentLevel = 7, unlockedLevels = 9, currentCoin = 1200, dogSelectedId = 3 };
+        record.currentDogUnlockId.Add(3);
+        var text = JsonSerializer.Serialize(record, Refer.RecordJson);
+        Assert.Equal("{\"currentLevel\":7,\"unlockedLevels\":9,\"currentCoin\":1200,\"dogSelectedId\":3,\"currentDogUnlockId\":[0,3]}", text);
+        var back = SaveRecordReader.Read(text, new Logger(), folder);
+        Assert.Equal(JsonSerializer.Serialize(back, Refer.RecordJson), text);
+    }
+}
