@@ -152,4 +152,25 @@ public class TestLevelTests
         Assert.Equal(["cry"], boy.GetComponent<Animator>()!.Triggers);
         Assert.True(boy.Find("Tears")!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_boy_falls_on_the_trap_once_the_nose_breaks_the_box_under_him()
+    {
+        using var level = new TestLevel("boy_falls_on_trap");
+        var boy = level["Boy"]!;
+        level.Run(0.5f);
+        Assert.NotNull(level["Box"]);
+        Assert.Equal(new System.Numerics.Vector3(-1, 1, 1), boy.Transform.LocalScale);
+
+        level.Stick(1, 0);
+        level.RunUntil(() => level["Box"] is null, 1f, "the nose breaks the box");
+        Assert.Null(level.Nose!.joy);
+
+        level.RunUntil(() => level.Outcome is not null, 2f, "the boy lands on the trap");
+        level.Run(0.1f);
+        Assert.Equal("lost", level.Outcome);
+        Assert.Null(level["Boy"]);
+        Assert.NotNull(level["Trap"]);
+        Assert.Equal(["effect:destroy@-1.2,-6.25", "effect:destroy@-1.2,-7.26"], level.Trace.Effects);
+    }
 }
