@@ -64,7 +64,8 @@ public static class Cli
             Seed = o.Seed,
             NoAds = o.NoAds,
         });
-        world.LoadSceneNow(0);
+        if (o.Level is { } level) LevelRunner.StartAtLevel(world, level);
+        else world.LoadSceneNow(0);
         world.RunFrames(o.Frames!.Value);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ran {o.Frames} frames ({world.Time.Time:0.00}s of game time)"));
         return Ok;

@@ -35,6 +35,7 @@ public sealed class CliOptions
           --frames N          quit after N frames
           --screenshot FILE   write the last frame as a PNG file
           --headless          run the scenes without a window (with --frames)
+          --level N           open the game scene at level index N (with a save of its own unless --data-dir is given)
           --no-ads            turn the house ads off
           --seed N            fixed random seed (replays and tests)
           --help              show this text
@@ -90,9 +91,13 @@ public sealed class CliOptions
             if (Level is null) throw new CliException("play needs --level N");
             if (Inputs is null) throw new CliException("play needs --inputs FILE");
         }
-        else if (Level is not null || Inputs is not null)
+        else if (Inputs is not null)
         {
-            throw new CliException("--level and --inputs belong to the play command");
+            throw new CliException("--inputs belongs to the play command");
+        }
+        else if (Level is not null && Verb != "run")
+        {
+            throw new CliException("--level belongs to the play command or to opening the game");
         }
         if (Headless && Verb == "run" && Frames is null) throw new CliException("--headless needs --frames N");
         if (Headless && Screenshot is not null) throw new CliException("--screenshot needs a window; drop --headless");

@@ -1,5 +1,6 @@
 using Sniffpath.Desktop;
 using Sniffpath.Game;
+using Sniffpath.Game.Replay;
 
 namespace Sniffpath;
 
@@ -8,6 +9,9 @@ public static class DesktopLauncher
 {
     public static int Run(CliOptions o, string contentRoot, string dataDir)
     {
+        // Opening a chosen level is for looking at levels: it gets a save of its own unless a folder is named.
+        if (o.Level is not null && o.DataDir is null)
+            dataDir = Directory.CreateTempSubdirectory("sniffpath-level-").FullName;
         // Content is checked before a window opens, so a broken file is one clear line, not a flash.
         var content = GameSession.LoadContent(contentRoot);
         var options = new DesktopOptions
@@ -29,7 +33,8 @@ public static class DesktopLauncher
                 NoAds = o.NoAds,
                 AudioOutput = audio,
             });
-            world.LoadSceneNow(0);
+            if (o.Level is { } level) LevelRunner.StartAtLevel(world, level);
+            else world.LoadSceneNow(0);
             return world;
         }, options);
     }

@@ -31,20 +31,28 @@ public static class LevelRunner
     public const int GameSceneIndex = 1;
 
     /// <summary>
-    /// Runs level <paramref name="level"/> in <paramref name="world"/> (a fresh world whose scenes are the
-    /// game's content). The save record in memory is pointed at the level before the scene starts.
+    /// Loads the game scene with level <paramref name="level"/> current: the save record in memory and
+    /// in the store both point at it (the registry reads the store 0.1 s after its start, and that
+    /// load must not move the level being played).
     /// </summary>
-    public static LevelRunResult Run(World world, int level, InputScript inputs, double maxSeconds = 60)
+    public static void StartAtLevel(World world, int level)
     {
         world.LoadSceneNow(GameSceneIndex);
         var refer = Refer.instance ?? throw new InvalidOperationException("The game scene holds no registry.");
         if (level < 0 || level >= refer.levels.Length)
             throw new ArgumentOutOfRangeException(nameof(level), level, $"There are {refer.levels.Length} levels (0 to {refer.levels.Length - 1}).");
-        // The registry reads the store 0.1 s after its start: give it the same record, so the load
-        // does not move the level being played.
         var record = new DataSaved { currentLevel = level, unlockedLevels = level };
         refer.currentData = record;
         refer.SaveData(record);
+    }
+
+    /// <summary>
+    /// Runs level <paramref name="level"/> in <paramref name="world"/> (a fresh world whose scenes are the
+    /// game's content). The save record in memory is pointed at the level before the scene starts.
+    /// </summary>
+    public static LevelRunResult Run(World world, int level, InputScript inputs, double maxSeconds = 60)
+    {
+        StartAtLevel(world, level);
 
         LevelOutcome? outcome = null;
         double spawnedAt = -1;
