@@ -1,0 +1,319 @@
+using Sniffpath.Engine;
+using Sniffpath.Engine.UI;
+using Sniffpath.Game.Platform;
+
+namespace Sniffpath.Game.Tests.Ads;
+
+public class AlternateAdComponentsTests
+{
+    private static readonly InitializationStatus Ready = new(new Dictionary<string, AdapterState>());
+
+    // ---- AdsManager -------------------------------------------------------------------------------------
+
+    [Fact]
+    public void AdsManager_does_nothing_by_itself_and_loads_its_banner_after_StartBannerAD()
+    {
+        using var stage = new AdsStage();
+        var manager = stage.Add<AdsManager>();
+        manager.bannerUnit = "manager-banner";
+        stage.Frame(10);
+        Assert.Empty(stage.Fake.Initializations);
+        Assert.Empty(stage.Fake.Banners);
+        Assert.Null(stage.Fake.Configuration);
+
+        manager.StartBannerAD();
+        stage.Fake.Initializations.Single()(Ready);
+        stage.Frame();
+        var banner = stage.Fake.Banners.Single();
+        banner.Response = new ResponseInfo("r-1", "FakeAdapter", "card");
+        banner.Loaded();
+        banner.LoadFailed("offline");
+
+        Assert.Equal(["The ad service is initialized.", "Creating banner view", "Loading banner ad.",
+            "Banner view loaded an ad with response : " + banner.Response], stage.InfoLines);
+        Assert.Equal(("manager-banner", AdPosition.Bottom), (banner.Unit, banner.Position));
+        Assert.Empty(Assert.Single(banner.Requests).Keywords);
+        var error = Assert.Single(stage.ErrorLines);
+        Assert.StartsWith("Banner view failed to load an ad with error : { Code: 3", error);
+        Assert.Contains("offline", error);
+    }
+
+    [Fact]
+    public void AdsManager_reuses_its_banner_view_until_a_new_one_is_created()
+    {
+        using var stage = new AdsStage();
+        var manager = stage.Add<AdsManager>();
+
+        manager.LoadBannerAd();
+        manager.LoadBannerAd();
+        Assert.Single(stage.Fake.Banners);
+        Assert.Equal(2, stage.Fake.Banners[0].Requests.Count);
+
+        manager.CreateBannerView();
+        Assert.True(stage.Fake.Banners[0].Destroyed);
+        Assert.Equal(["Creating banner view", "Destroying banner ad."], stage.InfoLines.TakeLast(2));
+        Assert.Same(stage.Fake.Banners[1], manager.BannerView);
+    }
+
+    [Fact]
+    public void AdsManager_never_shows_an_earlier_interstitial_and_a_failed_load_shows_nothing()
+    {
+        using var stage = new AdsStage();
+        var manager = stage.Add<AdsManager>();
+        manager.interestUnit = "manager-interstitial";
+        var hooks = new List<string>();
+        manager.OnAdOpeningEvent.AddListener(() => hooks.Add("opening"));
+        manager.OnAdClosedEvent.AddListener(() => hooks.Add("closed"));
+
+        manager.ShowInterstitialAd();
+        var first = stage.Fake.Last("interstitial").Fill();
+        Assert.Equal(1, first.ShowCount);
+        Assert.Equal("manager-interstitial", stage.Fake.Last("interstitial").Unit);
+        first.Opened();
+        first.Closed();
+        stage.Frame();
+        Assert.Equal(["opening", "closed"], hooks);
+        Assert.Equal(1, stage.Fake.Count("interstitial"));
+
+        var mark = stage.Mark();
+        manager.ShowInterstitialAd();
+        Assert.True(first.Destroyed);
+        stage.Fake.Last("interstitial").Fail("no fill");
+
+        Assert.Equal(["Requesting Interstitial ad.", "Interstitial ad failed to load with error: no fill"], stage.LinesSince(mark));
+        Assert.Equal(1, first.ShowCount);
+    }
+
+    [Fact]
+    public void A_second_AdsManager_removes_its_own_object()
+    {
+        using var stage = new AdsStage();
+        var first = stage.Add<AdsManager>("First");
+        var second = stage.Add<AdsManager>("Second");
+        stage.Frame();
+
+        Assert.Same(first, AdsManager.manager);
+        Assert.True(first.SceneObject.SurvivesSceneLoads);
+        Assert.False(second.IsAlive);
+    }
+
+    // ---- adsTemplate -------------------------------------------------------------------------------------
+
+    private static adsTemplate Panel(AdsStage stage, string name = "Panel")
+    {
+        var panel = stage.Add<adsTemplate>(name);
+        var meter = new SceneObject("Fps").AddComponent<Text>();
+        var status = new SceneObject("Status").AddComponent<Text>();
+        stage.World.AddUnder(meter.SceneObject, panel.SceneObject);
+        stage.World.AddUnder(status.SceneObject, panel.SceneObject);
+        panel.fpsMeter = meter;
+        panel.statusText = status;
+        panel.testDeviceIds.AddRange(["SIMULATOR", "6F9619FF8B86D011B42D00C04FC964FF"]);
+        panel.interstitialUnit = "panel-interstitial";
+        panel.appOpenUnit = "panel-app-open";
+        panel.bannerUnit = "panel-banner";
+        panel.LocalNow = stage.Clock.Read;
+        return panel;
+    }
+
+    [Fact]
+    public void The_meter_reads_about_600_fps_on_the_first_frame_and_settles_near_60()
+    {
+        using var stage = new AdsStage();
+        var panel = Panel(stage);
+
+        stage.Frame();
+        Assert.Equal("600 fps", panel.fpsMeter!.text);
+        stage.Frame(9);
+        var early = int.Parse(panel.fpsMeter.text.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(early, 80, 200);
+        stage.Frame(120);
+        Assert.Equal("60 fps", panel.fpsMeter.text);
+
+        panel.showFpsMeter = false;
+        for (var i = 0; i < 3; i++)
+        {
+            panel.fpsMeter.SceneObject.SetActive(true);
+            stage.Frame();
+            Assert.False(panel.fpsMeter.SceneObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void Two_panels_each_set_the_service_up_and_each_shows_its_own_app_open_ad()
+    {
+        using var stage = new AdsStage();
+        var left = Panel(stage, "Left");
+        var right = Panel(stage, "Right");
+        stage.Frame();
+        Assert.Equal(2, stage.Fake.Initializations.Count);
+        Assert.Equal(["SIMULATOR", "6F9619FF8B86D011B42D00C04FC964FF"], stage.Fake.Configuration!.TestDeviceIds);
+        Assert.Equal(2, stage.Fake.AppStateListeners);
+
+        left.RequestAndLoadAppOpenAd();
+        var leftAd = stage.Fake.Last("app open").Fill();
+        right.RequestAndLoadAppOpenAd();
+        var rightAd = stage.Fake.Last("app open").Fill();
+        stage.Fake.RaiseAppState(AppState.Foreground);
+        stage.Frame();
+
+        Assert.Equal((1, 1), (leftAd.ShowCount, rightAd.ShowCount));
+        Assert.Equal(2, stage.InfoLines.Count(l => l == "App State is Foreground"));
+    }
+
+    [Fact]
+    public void The_panel_mirrors_each_status_line_in_the_next_frame_and_loads_nothing_after_initialization()
+    {
+        using var stage = new AdsStage();
+        var panel = Panel(stage);
+        stage.Frame();
+
+        stage.Fake.Initializations.Single()(Ready);
+        Assert.Equal("", panel.statusText!.text);
+        stage.Frame();
+        Assert.Equal("Initialization complete.", panel.statusText.text);
+        Assert.Empty(stage.Fake.Loads);
+
+        panel.ShowInterstitialAd();
+        stage.Frame();
+        Assert.Equal("Interstitial ad is not ready yet.", panel.statusText.text);
+    }
+
+    [Fact]
+    public void The_panel_banner_sits_at_the_top_and_closing_its_ads_loads_nothing()
+    {
+        using var stage = new AdsStage();
+        var panel = Panel(stage);
+        stage.Frame();
+        var closed = 0;
+        panel.OnAdClosedEvent.AddListener(() => closed++);
+
+        panel.RequestBannerAd();
+        panel.RequestAndLoadInterstitialAd();
+        var ad = stage.Fake.Last("interstitial").Fill();
+        ad.Clicked();
+        ad.Closed();
+        stage.Frame();
+
+        var banner = stage.Fake.Banners.Single();
+        Assert.Equal((AdPosition.Top, false), (banner.Position, banner.Hidden));
+        Assert.Equal(1, stage.Fake.Count("interstitial"));
+        Assert.Equal(1, closed);
+        Assert.Empty(stage.Analytics.Events);
+    }
+
+    [Fact]
+    public void A_missing_consent_scene_is_one_clear_error_line()
+    {
+        using var stage = new AdsStage(scenes: new TemplateScenes([new SceneObject("Menu")]));
+        var panel = Panel(stage);
+        panel.consentSceneName = "ConsentForm";
+
+        panel.LoadConsentScene();
+
+        Assert.Equal("The consent form scene 'ConsentForm' cannot be loaded: No scene is named 'ConsentForm'. (Parameter 'sceneName')",
+            Assert.Single(stage.ErrorLines));
+    }
+
+    [Fact]
+    public void A_panel_that_is_gone_no_longer_answers_app_state_changes()
+    {
+        using var stage = new AdsStage();
+        var panel = Panel(stage);
+        stage.Frame();
+        stage.World.Destroy(panel.SceneObject);
+        stage.Frame();
+        var mark = stage.Mark();
+
+        stage.Fake.RaiseAppState(AppState.Background);
+        stage.Frame();
+
+        Assert.Equal(0, stage.Fake.AppStateListeners);
+        Assert.Empty(stage.LinesSince(mark));
+    }
+
+    // ---- AppOpenAdController -----------------------------------------------------------------------------
+
+    public static TheoryData<double, bool, string[], string[]> ForegroundCases => new()
+    {
+        { 1.0, true, ["App State changed to : Foreground", "Showing app open ad."], [] },
+        { 1.0, false, ["App State changed to : Foreground"], ["App open ad is not ready yet."] },
+        { 3.99, true, ["App State changed to : Foreground", "Showing app open ad."], [] },
+        { 4.0, true, ["App State changed to : Foreground"], [] },
+        { 5.0, false, ["App State changed to : Foreground"], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForegroundCases))]
+    public void AppOpenAdController_shows_on_return_only_within_four_hours_and_when_the_service_lets_it(
+        double hoursLater, bool canShow, string[] info, string[] errors)
+    {
+        using var stage = new AdsStage();
+        var controller = stage.Add<AppOpenAdController>();
+        controller.LocalNow = stage.Clock.Read;
+        controller.LoadAppOpenAd();
+        var ad = stage.Fake.Last("app open").Fill(canShow);
+        stage.Clock.Advance(TimeSpan.FromHours(hoursLater));
+        var mark = stage.Mark();
+
+        stage.Fake.RaiseAppState(AppState.Foreground);
+        stage.Frame();
+
+        Assert.Equal(info.Concat(errors), stage.LinesSince(mark));
+        Assert.Equal(errors, stage.Log.Entries.Skip(mark).Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+        Assert.Equal(info.Length == 2 ? 1 : 0, ad.ShowCount);
+    }
+
+    [Fact]
+    public void AppOpenAdController_load_lines_and_handlers()
+    {
+        using var stage = new AdsStage();
+        var controller = stage.Add<AppOpenAdController>();
+        controller.AdUnitId = "minimal-app-open";
+
+        controller.LoadAppOpenAd();
+        stage.Fake.Last("app open").NoFill();
+        controller.LoadAppOpenAd();
+        var ad = stage.Fake.Last("app open").Fill();
+        ad.Paid(1500, "EUR");
+        ad.Impression();
+        ad.Clicked();
+        ad.Opened();
+        ad.Closed();
+        ad.FailedToShow("gone");
+
+        Assert.Equal(("minimal-app-open", ScreenOrientation.Portrait), (stage.Fake.Last("app open").Unit, stage.Fake.Last("app open").Orientation!.Value));
+        Assert.Empty(stage.Fake.Last("app open").Request.Keywords);
+        Assert.Equal([
+            "Loading the app open ad.",
+            "app open ad failed to load an ad with error : ",
+            "Loading the app open ad.",
+            "App open ad loaded with response : " + ad.GetResponseInfo(),
+            "App open ad paid 1500 EUR.",
+            "App open ad recorded an impression.",
+            "App open ad was clicked.",
+            "App open ad full screen content opened.",
+            "App open ad full screen content closed.",
+        ], stage.Lines.SkipLast(1));
+        Assert.Equal(["app open ad failed to load an ad with error : "], stage.ErrorLines.SkipLast(1));
+        Assert.StartsWith("App open ad failed to open full screen content with error : { Code: 5", stage.ErrorLines[^1]);
+        Assert.Same(ad, controller.AppOpenAd);
+
+        controller.LoadAppOpenAd();
+        Assert.True(ad.Destroyed);
+        Assert.Null(controller.AppOpenAd);
+    }
+
+    [Fact]
+    public void AppOpenAdController_listens_exactly_while_it_exists()
+    {
+        using var stage = new AdsStage();
+        var controller = stage.Add<AppOpenAdController>();
+        Assert.Equal(1, stage.Fake.AppStateListeners);
+
+        stage.World.Destroy(controller.SceneObject);
+        stage.Frame();
+
+        Assert.Equal(0, stage.Fake.AppStateListeners);
+    }
+}
