@@ -16,7 +16,8 @@ public sealed class FrameTrace : IDisposable
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        writer = new StreamWriter(full, append: false) { AutoFlush = false };
+        // Flushed line by line: window tests may stop the program from outside.
+        writer = new StreamWriter(full, append: false) { AutoFlush = true };
         this.target = target;
     }
 

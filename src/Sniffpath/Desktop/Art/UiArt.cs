@@ -54,51 +54,13 @@ public static class UiArt
 
     private static void AdCard(Pen p)
     {
+        // Plain violet in the middle (it stretches), a bright header and sparkles in the corners.
         p.Fill(RoundRect(2, 2, 296, 396, 44), Palette.Ink);
-        // Vertical gradient from violet to pink in horizontal bands.
-        var top = Palette.Purple;
-        var bottom = Palette.Pink;
-        const int bands = 40;
-        var card = RoundRect(9, 9, 282, 382, 38);
-        p.Fill(card, bottom);
-        for (var i = 0; i < bands; i++)
-        {
-            var y0 = 9 + 382f * i / bands;
-            var t = i / (float)(bands - 1);
-            var band = ClipY(card, y0, y0 + 382f / bands + 0.6f);
-            if (band.Length >= 3) p.Fill(band, Painter.Lerp(top, bottom, t));
-        }
+        p.Fill(RoundRect(9, 9, 282, 382, 38), Palette.Hex(0x7d4fc9));
+        p.Fill(RoundRect(9, 9, 282, 376, 38), Palette.Purple);
         p.Fill(RoundRect(22, 16, 256, 12, 6), Painter.Fade(Palette.White, 0.35f));
-        foreach (var (x, y, r) in new[] { (34f, 40f, 9f), (262f, 48f, 7f), (40f, 360f, 7f), (266f, 352f, 10f) })
-        {
+        foreach (var (x, y, r) in new[] { (36f, 44f, 10f), (262f, 48f, 7f), (40f, 356f, 7f), (264f, 350f, 10f) })
             p.Fill(Star(V(x, y), r, r * 0.35f, 4, 0), Painter.Fade(Palette.White, 0.85f));
-        }
-    }
-
-    /// <summary>The part of a convex ring between two heights.</summary>
-    private static Vector2[] ClipY(Vector2[] ring, float y0, float y1)
-    {
-        var pts = ClipHalf(ring, y0, keepAbove: false);
-        return ClipHalf(pts, y1, keepAbove: true);
-    }
-
-    private static Vector2[] ClipHalf(Vector2[] ring, float y, bool keepAbove)
-    {
-        var result = new List<Vector2>();
-        for (var i = 0; i < ring.Length; i++)
-        {
-            var a = ring[i];
-            var b = ring[(i + 1) % ring.Length];
-            var ina = keepAbove ? a.Y <= y : a.Y >= y;
-            var inb = keepAbove ? b.Y <= y : b.Y >= y;
-            if (ina) result.Add(a);
-            if (ina != inb)
-            {
-                var t = (y - a.Y) / (b.Y - a.Y);
-                result.Add(Vector2.Lerp(a, b, t));
-            }
-        }
-        return result.ToArray();
     }
 
     private static void CloseX(Pen p)
@@ -117,7 +79,8 @@ public static class UiArt
     {
         if (current)
         {
-            p.Fill(Star(V(60, 60), 60, 46, 16, 0), Painter.Fade(Palette.Yellow, 0.55f));
+            p.Circle(V(60, 60), 59, Painter.Fade(Palette.Yellow, 0.35f));
+            p.Circle(V(60, 60), 56, Painter.Fade(Palette.Yellow, 0.45f));
         }
         var tile = RoundRect(10, 10, 100, 100, 24);
         p.Fill(tile.Offset(5), Palette.Ink);

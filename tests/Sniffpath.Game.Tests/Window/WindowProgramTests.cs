@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Sniffpath.Game.Tests.Window;
+
+/// <summary>
+/// The real program with its real scenes in a virtual display. The program is started as
+/// <c>dotnet Sniffpath.dll --data-dir DIR --frames N --screenshot FILE</c>, and for the drag also
+/// <c>--trace FILE --trace-object NoiseController</c>, which write the nose tip's world position each frame.
+/// </summary>
+[Trait("Category", "Window")]
+public class WindowProgramTests
+{
+    [Fact]
+    public void The_program_opens_its_window_and_writes_a_real_picture_as_the_screenshot()
+    {
+        DesktopProgram.RequireTools("xvfb-run");
+        using var program = new DesktopProgram();
+        var shot = Path.Combine(program.Folder, "shots", "nested", "menu.png");
+        var (code, output) = program.RunScript(
+            DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 150 --screenshot \"{shot}\"") + "\n",
+            TimeSpan.FromSeconds(90));
+
+        Assert.True(code == 0, $"The program exited with {code}:\n{output}");
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{output}");
+        var picture = PngPicture.Read(shot);
+        Assert.Equal((720, 1280), (picture.Width, picture.Height));
+        var counts = picture.Pixels.GroupBy(p => p).Select(g => g.Count()).OrderDescending().ToList();
+        Assert.True(counts.Count >= 500, $"Only {counts.Count} distinct colours: not a drawn scene.");
+        Assert.True(counts[0] < picture.Pixels.Length / 2, $"One colour covers {counts[0] * 100 / picture.Pixels.Length} % of the picture.");
+        // Drawn all over, not just in a corner: every quarter of the picture has detail of its own.
+        foreach (var (x0, y0) in new[] { (0, 0), (360, 0), (0, 640), (360, 640) })
+        {
+            var quarter = new HashSet<uint>();
+            for (var y = y0; y < y0 + 640; y += 2)
+                for (var x = x0; x < x0 + 360; x += 2)
+                    quarter.Add(picture.At(x, y));
+            Assert.True(quarter.Count >= 40, $"The quarter at ({x0}, {y0}) has only {quarter.Count} colours.");
+        }
+    }
+
+    [Fact]
+    public void A_scripted_pointer_drag_in_the_game_moves_the_nose()
+    {
+        DesktopProgram.RequireTools("xvfb-run", "xdotool");
+        using var program = new DesktopProgram();
+        var trace = Path.Combine(program.Folder, "trace.txt");
+        var log = Path.Combine(program.Folder, "program.log");
+        // Enter clicks the menu's default button (Play); then a drag up and to the right steers the nose.
+        var script = $$"""
+            {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 5000 --trace \"{trace}\" --trace-object NoiseController")}} > "{{log}}" 2>&1 &
+            P=$!
+            WID=$(timeout 60 xdotool search --sync --name '^Sniffpath$' | head -1)
+            if [ -z "$WID" ]; then echo "the window never appeared"; kill $P; cat "{{log}}"; exit 2; fi
+            sleep 4
+            xdotool windowfocus $WID 2>/dev/null || true
+            xdotool key --window $WID Return
+            sleep 3
+            eval $(xdotool getwindowgeometry --shell $WID)
+            X=$((WIDTH * 40 / 100)); Y=$((HEIGHT * 70 / 100))
+            xdotool mousemove --window $WID $X $Y; sleep 0.3
+            xdotool mousedown 1; sleep 0.2
+            xdotool mousemove --window $WID $((X + 40)) $((Y - 40)); sleep 0.2
+            xdotool mousemove --window $WID $((X + 100)) $((Y - 100)); sleep 1.5
+            xdotool mouseup 1; sleep 0.3
+            kill $P 2>/dev/null; wait $P 2>/dev/null
+            cat "{{log}}"
+            exit 0
+            """;
+        var (code, output) = program.RunScript(script, TimeSpan.FromSeconds(120));
+        Assert.True(code == 0, $"The drag script failed ({code}):\n{output}");
+        Assert.True(File.Exists(trace), $"The program wrote no trace:\n{output}");
+
+        var positions = new List<Vector2>();
+        foreach (var line in File.ReadLines(trace))
+        {
+            var parts = line.Split(' ');
+            if (parts.Length == 4)
+                positions.Add(new Vector2(float.Parse(parts[2], CultureInfo.InvariantCulture), float.Parse(parts[3], CultureInfo.InvariantCulture)));
+        }
+        Assert.True(positions.Count > 0,
+            $"The nose (a NoiseController) never appeared: Enter should have clicked the menu's default Play button.\n{output}");
+        var moved = positions.Max(p => Vector2.Distance(p, positions[0]));
+        Assert.True(moved > 1f, $"The nose tip moved only {moved:0.00} world units during the drag.\n{output}");
+    }
+}
