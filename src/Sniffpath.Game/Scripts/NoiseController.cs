@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Input;
 using Sniffpath.Engine.Physics;
@@ -112,9 +113,16 @@ public class NoiseController : Component, IGameEvents, IFrameStep, IFixedStep, I
 
     public void FixedUpdate()
     {
-        if (isWrite) Extend();
-        else
-            for (var i = 0; i < PointsPerRetractStep; i++) RetractOnePoint();
+        if (isWrite)
+        {
+            Extend();
+            return;
+        }
+        var removed = false;
+        for (var i = 0; i < PointsPerRetractStep; i++) removed |= RetractOnePoint();
+        // The line is redrawn once for the five points: nothing can see it between them, and one
+        // copy of a long trail per step instead of five keeps retraction cheap.
+        if (removed) RebuildLine();
     }
 
     private void Extend()
@@ -133,24 +141,24 @@ public class NoiseController : Component, IGameEvents, IFrameStep, IFixedStep, I
         RebuildLine();
     }
 
-    private void RetractOnePoint()
+    /// <summary>Draws back one trail point; true if one was removed, false at the anchor (rest).</summary>
+    private bool RetractOnePoint()
     {
         if (position_.Count >= 2)
         {
             var last = position_[^1];
             var v = last - position_[^2];
             Transform.Rotation = MathF.Atan2(v.Y, v.X) * RadiansToDegrees;
-            position_.Remove(last);
+            // The first point equal to the last one goes (in practice the last one itself).
+            position_.RemoveAt(CollectionsMarshal.AsSpan(position_).IndexOf(last));
             Transform.Position = position_[^1];
-            RebuildLine();
+            return true;
         }
-        else
-        {
-            Transform.EulerAngles = startRotation;
-            Transform.LocalScale = new Vector3(1, 1, 1);
-            realNose?.SetActive(true);
-            fakeNose?.SetActive(false);
-        }
+        Transform.EulerAngles = startRotation;
+        Transform.LocalScale = new Vector3(1, 1, 1);
+        realNose?.SetActive(true);
+        fakeNose?.SetActive(false);
+        return false;
     }
 
     private void RebuildLine()
