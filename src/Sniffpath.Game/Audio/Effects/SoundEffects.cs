@@ -1,0 +1,164 @@
+using System.Runtime.CompilerServices;
+using Sniffpath.Engine.Audio;
+using Sniffpath.Game.Audio.Synthesis;
+
+namespace Sniffpath.Game.Audio.Effects;
+
+/// <summary>The game's short sounds, synthesized at 44.1 kHz.</summary>
+internal static class SoundEffects
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>
+    /// The stretching nose: a soft motor-like whirr under two groups of three quick sniffs, one
+    /// second long. Every tone completes whole cycles and the noise is filtered round the loop,
+    /// so the end runs into the start without a seam.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip NoseMove()
+    {
+        const int sr = SampleRate;
+        var n = sr; // one second: whole cycles for every integer frequency below
+        var rng = new Rng(0x5EED_0001);
+        var noise = new float[n];
+        for (var i = 0; i < n; i++) noise[i] = rng.Signed();
+        var band = new Svf(2300f, 1.1f, sr);
+        var soft = new OnePole();
+        soft.SetCutoff(4500f, sr);
+        var breath = new float[n];
+        for (var pass = 0; pass < 2; pass++) // the first pass only settles the filters for the wrap
+            for (var i = 0; i < n; i++) breath[i] = soft.Low(band.Band(noise[i]));
+
+        float[] sniffStarts = [0.04f, 0.19f, 0.34f, 0.58f, 0.73f, 0.88f];
+        const float sniffLength = 0.1f;
+        var s = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var t = (float)i / sr;
+            var sniff = 0f;
+            foreach (var start in sniffStarts)
+            {
+                var u = (t - start) / sniffLength;
+                if (u is >= 0f and < 1f) sniff = MathF.Max(sniff, MathF.Pow(MathF.Sin(MathF.PI * u), 2));
+            }
+            var flutter = 0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 12f * t);
+            var whirr = (MathF.Sin(2f * MathF.PI * 150f * t + 0.6f * MathF.Sin(2f * MathF.PI * 4f * t))
+                        + 0.35f * MathF.Sin(2f * MathF.PI * 300f * t)) * flutter;
+            s[i] = 0.3f * whirr + 1.6f * breath[i] * (0.15f + 0.85f * sniff);
+        }
+        return new AudioClip("noseMove", Dsp.Normalize(s, 0.55f), sr);
+    }
+
+    /// <summary>Two munching chomps (a thud with a crunch of grainy noise) and a pleased little two-note "yum".</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip Eat()
+    {
+        const int sr = SampleRate;
+        var s = new float[Dsp.Samples(0.7f, sr)];
+        var rng = new Rng(0x5EED_0002);
+        foreach (var (at, pitch) in new[] { (0f, 1f), (0.16f, 1.12f) })
+        {
+            var start = Dsp.Samples(at, sr);
+            var band = new Svf(1900f * pitch, 0.9f, sr);
+            var grain = 1f;
+            for (var i = 0; i < Dsp.Samples(0.14f, sr) && start + i < s.Length; i++)
+            {
+                var t = (float)i / sr;
+                if (i % 120 == 0) grain = rng.Chance(0.55f) ? 1f : 0.15f;
+                var thudPhase = 2f * MathF.PI * pitch * (90f * t + 150f * 0.02f * (1f - MathF.Exp(-t / 0.02f)));
+                var thud = MathF.Sin(thudPhase) * MathF.Exp(-t / 0.045f);
+                var crunch = band.Band(rng.Signed()) * grain * MathF.Exp(-t / 0.035f);
+                s[start + i] += 0.8f * thud + 1.4f * crunch;
+            }
+        }
+        var yum = new Patch { FmRatio = 1, FmIndex = 0.2f, FmDecay = 0.08f, Attack = 0.004f, Decay = 0.15f, Sustain = 0.4f, Release = 0.12f, Gain = 0.5f };
+        Voice.Note(s, sr, Dsp.Samples(0.36f, sr), Dsp.Samples(0.07f, sr), Dsp.MidiToHz(88), 1f, yum, wrap: false);
+        Voice.Note(s, sr, Dsp.Samples(0.45f, sr), Dsp.Samples(0.1f, sr), Dsp.MidiToHz(93), 1f, yum, wrap: false);
+        return new AudioClip("eat", Dsp.Normalize(Dsp.FadeEnds(s, sr), 0.9f), sr);
+    }
+
+    /// <summary>Caught: a metallic snap and a falling, stuttering buzz.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip Trap()
+    {
+        const int sr = SampleRate;
+        var s = new float[Dsp.Samples(0.8f, sr)];
+        var rng = new Rng(0x5EED_0003);
+        var clang = new Patch { FmRatio = 1.41f, FmIndex = 0.8f, FmDecay = 0.05f, Attack = 0.001f, Decay = 0.12f, Sustain = 0, Release = 0.05f, Gain = 0.6f };
+        Voice.Note(s, sr, 0, Dsp.Samples(0.3f, sr), 620f, 1f, clang, wrap: false);
+        for (var i = 0; i < Dsp.Samples(0.006f, sr); i++) s[i] += rng.Signed() * (1f - i / (0.006f * sr));
+
+        var lp = new OnePole();
+        lp.SetCutoff(2500f, sr);
+        var phase = 0f;
+        var start = Dsp.Samples(0.03f, sr);
+        var length = s.Length - start;
+        for (var i = 0; i < length; i++)
+        {
+            var t = (float)i / sr;
+            var u = (float)i / length;
+            phase += (95f - 35f * u) / sr;
+            var stutter = MathF.Sin(2f * MathF.PI * 28f * t) > -0.2f ? 1f : 0.25f;
+            var env = MathF.Min(1f, t / 0.01f) * (1f - u) * (1f - u);
+            s[start + i] += 0.55f * lp.Low(Wavetable.Saw.At(phase)) * stutter * env;
+        }
+        return new AudioClip("trap", Dsp.Normalize(Dsp.FadeEnds(s, sr), 0.9f), sr);
+    }
+
+    /// <summary>A short, dry button tick.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip Click()
+    {
+        const int sr = SampleRate;
+        var s = new float[Dsp.Samples(0.05f, sr)];
+        var rng = new Rng(0x5EED_0004);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / sr;
+            s[i] = MathF.Sin(2f * MathF.PI * 1800f * t) * MathF.Exp(-t / 0.004f)
+                 + 0.6f * MathF.Sin(2f * MathF.PI * 700f * t) * MathF.Exp(-t / 0.012f)
+                 + 0.3f * rng.Signed() * MathF.Exp(-t / 0.0008f);
+        }
+        return new AudioClip("click", Dsp.Normalize(Dsp.FadeEnds(s, sr, 0.0003f, 0.005f), 0.7f), sr);
+    }
+
+    /// <summary>
+    /// The monster's growl: a rough, wavering buzz at about 70 Hz shaped by two vowel-like
+    /// resonances that open and close ("grrroaar").
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip Monster()
+    {
+        const int sr = SampleRate;
+        var s = new float[Dsp.Samples(1.4f, sr)];
+        var rng = new Rng(0x5EED_0005);
+        var wobble = new OnePole();
+        wobble.SetCutoff(6f, sr);
+        var rough = new OnePole();
+        rough.SetCutoff(35f, sr);
+        var f1 = new Svf(400f, 3f, sr);
+        var f2 = new Svf(1100f, 4f, sr);
+        var breathBand = new Svf(650f, 1.5f, sr);
+        var phase = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / sr;
+            var u = t / 1.4f;
+            // lightly filtered noise has an RMS of only about 0.02 here, hence the large factors
+            var pitch = 72f * (1f + 2f * wobble.Low(rng.Signed())) * (1f + 0.12f * MathF.Sin(MathF.PI * u));
+            phase += pitch / sr;
+            var grit = 0.5f + 6f * MathF.Abs(rough.Low(rng.Signed()));
+            var source = Wavetable.RichSaw.At(phase) * grit;
+            if ((i & 31) == 0)
+            {
+                var open = MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.3f));
+                f1.Set(350f + 350f * open, 3f, sr);
+                f2.Set(950f + 350f * open, 4f, sr);
+            }
+            var voice = f1.Band(source) + 0.5f * f2.Band(source) + 0.3f * breathBand.Band(rng.Signed());
+            var env = MathF.Min(1f, t / 0.12f) * MathF.Min(1f, (1.4f - t) / 0.35f);
+            s[i] = voice * env;
+        }
+        return new AudioClip("monster", Dsp.Normalize(Dsp.FadeEnds(s, sr), 0.9f), sr);
+    }
+}
