@@ -1,0 +1,72 @@
+using Sniffpath.Engine;
+using Sniffpath.Game;
+
+namespace Sniffpath.Game.Tests.Content;
+
+public sealed class ShippedContentTests
+{
+    private static string ContentRoot => GameSessionOptions.DefaultContentRoot;
+
+    [Fact]
+    public void Every_content_file_loads_and_both_scenes_exist()
+    {
+        var library = GameSession.LoadContent(ContentRoot);
+        var onDisk = Directory.GetFiles(ContentRoot, "*.json", SearchOption.AllDirectories)
+            .Where(f => !Path.GetRelativePath(ContentRoot, f).StartsWith("inputs", StringComparison.Ordinal))
+            .Count();
+        Assert.Equal(onDisk, library.Files.Count);
+        Assert.Equal(0, library.IndexOf("MainMenu"));
+        Assert.Equal(1, library.IndexOf("Game"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Each_scene_holds_a_registry_with_the_levels_in_play_order(int scene)
+    {
+        var library = GameSession.LoadContent(ContentRoot);
+        var refer = library.GetSceneRoots(scene)
+            .Select(r => r.GetComponentInChildren<Refer>(includeInactive: true))
+            .Single(r => r is not null)!;
+        Assert.NotEmpty(refer.levels);
+        Assert.All(refer.levels, l => Assert.NotNull(l.GetComponent<LevelController>()));
+        Assert.NotNull(refer.destroyObjectEffect);
+        Assert.NotNull(refer.eatCakeEffect);
+        Assert.NotNull(refer.unlockEffect);
+        Assert.NotNull(refer.audioMixer);
+        Assert.NotNull(refer.clickButtonSound);
+    }
+
+    [Fact]
+    public void The_headless_program_runs_the_menu_and_stores_the_default_record()
+    {
+        var dir = Directory.CreateTempSubdirectory("sniffpath-headless-").FullName;
+        try
+        {
+            var output = new StringWriter();
+            var code = Cli.Run(["--headless", "--frames", "30", "--data-dir", dir], output, new StringWriter());
+            Assert.Equal(0, code);
+            var store = new Engine.Storage.KeyValueStore(dir);
+            Assert.Equal("{\"currentLevel\":0,\"unlockedLevels\":0,\"currentCoin\":0,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}", store.GetString("data"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--frames", "zero" }, "--frames needs a whole number above 0")]
+    [InlineData(new[] { "play", "--level", "0" }, "play needs --inputs FILE")]
+    [InlineData(new[] { "fly" }, "unknown command 'fly'")]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
+    public void Bad_command_lines_get_one_line_and_the_usage_and_exit_2(string[] args, string message)
+    {
+        var error = new StringWriter();
+        Assert.Equal(2, Cli.Run(args, new StringWriter(), error));
+        var lines = error.ToString().Split('\n');
+        Assert.Equal($"sniffpath: {message}", lines[0].TrimEnd().Split(", not")[0].Split(" (")[0]);
+        Assert.Contains("Usage:", error.ToString());
+    }
+}
