@@ -12,6 +12,13 @@ public sealed class KeyValueStore
 {
     public const string FileName = "store.json";
 
+    // The file is for people too: quotes inside values stay readable instead of \u0022 escapes.
+    private static readonly JsonSerializerOptions FileJson = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        WriteIndented = true,
+    };
+
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly Logger? log;
 
@@ -101,7 +108,7 @@ public sealed class KeyValueStore
     /// </summary>
     private void Save()
     {
-        var json = JsonSerializer.Serialize(values);
+        var json = JsonSerializer.Serialize(values, FileJson);
         try
         {
             WriteAtomically(FilePath, json);
