@@ -52,8 +52,20 @@ public class CanvasManager : Component
         if (currentLevelText is not null) currentLevelText.text = "level " + current.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Next and replay act on a level that has ended. A second press that arrives after the first
+    /// already spawned a level (the animated buttons act 0.2 s after each press) is ignored, so two
+    /// quick presses cannot skip a level or pay its reward twice.
+    /// </summary>
+    private bool LevelInPlay => Game.instance is { IsAlive: true, isPlaying: true };
+
     public void nextClick()
     {
+        if (LevelInPlay)
+        {
+            World.Log.Info("Next was pressed while a level is in play; ignored.");
+            return;
+        }
         if (Data.currentLevel < LevelCount - 1) Game.instance?.NextMap();
         else StartRoutine(LoadScene(0));
         UpdateLevelText(Data.currentLevel + 1);
@@ -67,6 +79,11 @@ public class CanvasManager : Component
     /// </summary>
     public void replayClick()
     {
+        if (LevelInPlay)
+        {
+            World.Log.Info("Replay was pressed while a level is in play; ignored.");
+            return;
+        }
         UpdateLevelText(Data.currentLevel + 1);
         Game.instance?.Replay();
         disableEndScene.Invoke();

@@ -197,6 +197,20 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void Two_quick_presses_of_next_advance_one_level_and_pay_once()
+    {
+        using var f = new GameFixture(record: Record(0, 0)).Started();
+        f.Tracker.AddCompleteStep();
+        f.Seconds(3.1f);
+        f.Canvas.nextClick();
+        f.Canvas.nextClick();
+        f.Canvas.replayClick();
+        Assert.Equal(1, f.Data.currentLevel);
+        Assert.Equal(100, f.Data.currentCoin);
+        Assert.Equal("level 2", f.Canvas.currentLevelText!.text);
+    }
+
+    [Fact]
     public void A_saved_level_past_the_last_plays_the_last_level()
     {
         using var f = new GameFixture(levels: 3, record: Record(7, 7));
