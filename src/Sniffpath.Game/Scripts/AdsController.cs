@@ -150,7 +150,7 @@ public class AdsController : Component
             PrintStatus(lines.LoadError + error?.Message);
             RunOnMainThread(OnAdFailedToLoadEvent.Invoke);
         };
-        view.OnAdPaid += value => PrintStatus(lines.Paid(value));
+        view.OnAdPaid += value => PrintStatus(lines.PaidLine(value));
         view.OnAdImpressionRecorded += () => PrintStatus(lines.Impression);
         view.OnAdClicked += () =>
         {
@@ -234,7 +234,7 @@ public class AdsController : Component
     public void ShowRewardedAd()
     {
         var lines = AdStatusLines.Rewarded;
-        if (rewardedAd is { } ad) ad.Show(reward => PrintStatus(lines.Reward(reward)));
+        if (rewardedAd is { } ad) ad.Show(reward => PrintStatus(lines.RewardLine(reward)));
         else PrintStatus(lines.NotReady!);
     }
 
@@ -249,7 +249,7 @@ public class AdsController : Component
         {
             ad.Show(reward =>
             {
-                PrintStatus(lines.Reward(reward));
+                PrintStatus(lines.RewardLine(reward));
                 RunOnMainThread(() => callback(true));
             });
         }
@@ -279,7 +279,7 @@ public class AdsController : Component
     public void ShowRewardedInterstitialAd()
     {
         var lines = AdStatusLines.RewardedInterstitial;
-        if (rewardedInterstitialAd is { } ad) ad.Show(reward => PrintStatus(lines.Reward(reward)));
+        if (rewardedInterstitialAd is { } ad) ad.Show(reward => PrintStatus(lines.RewardLine(reward)));
         else PrintStatus(lines.NotReady!);
     }
 

@@ -29,7 +29,7 @@ internal static class AdHandlers
     public static void RegisterFullScreen(IFullScreenAd ad, AdStatusLines lines, Action<string> print,
         Action? opened = null, Action? closed = null, Action? clicked = null)
     {
-        ad.OnAdPaid += value => print(lines.Paid(value));
+        ad.OnAdPaid += value => print(lines.PaidLine(value));
         ad.OnAdImpressionRecorded += () => print(lines.Impression);
         ad.OnAdClicked += () =>
         {

@@ -51,9 +51,9 @@ internal sealed record AdStatusLines(
         "App open ad failed to show with error: ", "App open ad received a paid event.", null, null);
 
     /// <summary>The paid line: label, currency and amount, without a closing parenthesis.</summary>
-    public string Paid(AdValue value) =>
+    public string PaidLine(AdValue value) =>
         string.Format(CultureInfo.InvariantCulture, "{0} (currency: {1}, value: {2}", PaidLabel, value.CurrencyCode, value.Value);
 
     /// <summary>The reward line with the amount in a double's default text form (10 gives "10").</summary>
-    public string Reward(Reward reward) => RewardEarned + reward.Amount.ToString(CultureInfo.InvariantCulture);
+    public string RewardLine(Reward reward) => RewardEarned + reward.Amount.ToString(CultureInfo.InvariantCulture);
 }

@@ -146,7 +146,7 @@ public class adsTemplate : Component, IFrameStep
             PrintStatus(lines.LoadError + error?.Message);
             RunOnMainThread(OnAdFailedToLoadEvent.Invoke);
         };
-        view.OnAdPaid += value => PrintStatus(lines.Paid(value));
+        view.OnAdPaid += value => PrintStatus(lines.PaidLine(value));
         view.OnAdImpressionRecorded += () => PrintStatus(lines.Impression);
         view.OnAdClicked += () => PrintStatus(lines.Click);
         view.OnAdFullScreenContentOpened += () =>
@@ -214,7 +214,7 @@ public class adsTemplate : Component, IFrameStep
     public void ShowRewardedAd()
     {
         var lines = AdStatusLines.Rewarded;
-        if (rewardedAd is { } ad) ad.Show(reward => PrintStatus(lines.Reward(reward)));
+        if (rewardedAd is { } ad) ad.Show(reward => PrintStatus(lines.RewardLine(reward)));
         else PrintStatus(lines.NotReady!);
     }
 
@@ -235,7 +235,7 @@ public class adsTemplate : Component, IFrameStep
     public void ShowRewardedInterstitialAd()
     {
         var lines = AdStatusLines.RewardedInterstitial;
-        if (rewardedInterstitialAd is { } ad) ad.Show(reward => PrintStatus(lines.Reward(reward)));
+        if (rewardedInterstitialAd is { } ad) ad.Show(reward => PrintStatus(lines.RewardLine(reward)));
         else PrintStatus(lines.NotReady!);
     }
 
