@@ -4,6 +4,7 @@ using Sniffpath.Engine.Content;
 using Sniffpath.Engine.Storage;
 using Sniffpath.Game.Art;
 using Sniffpath.Game.Audio;
+using Sniffpath.Game.Platform;
 
 namespace Sniffpath.Game;
 
@@ -19,6 +20,12 @@ public sealed class GameSessionOptions
 
     /// <summary>Turn the house ads off: every ad load fails with a clear line.</summary>
     public bool NoAds { get; init; }
+
+    /// <summary>
+    /// Ad callbacks arrive at once on the calling thread instead of from a worker thread after a
+    /// delay, so a headless run repeats exactly (replays, checks, tests).
+    /// </summary>
+    public bool DeterministicAds { get; init; }
 
     public IAudioOutput? AudioOutput { get; init; }
 
@@ -76,6 +83,7 @@ public static class GameSession
             Store = store,
             AudioOutput = options.AudioOutput,
         });
+        PlatformServices.Install(world, options.DataDir, options.NoAds, options.DeterministicAds ? new ImmediateDelivery() : null);
         log.Info($"Sniffpath started; data folder {options.DataDir}.");
         return world;
     }

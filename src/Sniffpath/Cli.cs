@@ -63,6 +63,7 @@ public static class Cli
             DataDir = DataDir(o),
             Seed = o.Seed,
             NoAds = o.NoAds,
+            DeterministicAds = true,
         });
         if (o.Level is { } level) LevelRunner.StartAtLevel(world, level);
         else world.LoadSceneNow(0);
@@ -96,6 +97,7 @@ public static class Cli
                 Seed = o.Seed ?? 1,
                 LogFile = temp is null,
                 NoAds = true,
+                DeterministicAds = true,
             });
             var levels = LevelCount(world);
             if (o.Level!.Value >= levels)

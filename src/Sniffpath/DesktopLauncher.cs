@@ -1,6 +1,8 @@
 using Sniffpath.Desktop;
 using Sniffpath.Game;
 using Sniffpath.Game.Replay;
+using Sniffpath.Engine;
+using Sniffpath.Game.Platform;
 
 namespace Sniffpath;
 
@@ -22,6 +24,7 @@ public static class DesktopLauncher
             TracePath = o.TraceFile is { } t ? Path.GetFullPath(t) : null,
             TraceObject = o.TraceObject,
         };
+        World? running = null;
         return DesktopHost.Run(audio =>
         {
             var world = GameSession.Create(new GameSessionOptions
@@ -35,7 +38,13 @@ public static class DesktopLauncher
             });
             if (o.Level is { } level) LevelRunner.StartAtLevel(world, level);
             else world.LoadSceneNow(0);
+            running = world;
             return world;
-        }, options);
+        }, options, focused =>
+        {
+            // Losing the window is the app going to the background; getting it back, the foreground.
+            if (running?.GetService<IAdService>() is HouseAdNetwork ads)
+                ads.ReportAppState(focused ? AppState.Foreground : AppState.Background);
+        });
     }
 }

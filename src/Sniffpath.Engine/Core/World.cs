@@ -62,7 +62,7 @@ public sealed partial class World : IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Registers a platform service (ads, analytics, ...) that game code looks up by type.</summary>
+    /// <summary>Registers a platform service (ads, analytics, ...) that game code looks up by type; disposed with the world.</summary>
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -81,6 +81,8 @@ public sealed partial class World : IDisposable
         roots.Clear();
         Physics.Dispose();
         Audio.Dispose();
+        foreach (var service in services.Values)
+            (service as IDisposable)?.Dispose();
     }
 }
 
