@@ -122,17 +122,10 @@ public sealed class InputRouter
 
     private void CollectCanvases(World world)
     {
-        canvases.Clear();
-        canvases.AddRange(world.FindAll<Canvas>());
-        // Topmost first: higher sort order, and among equals the one drawn later.
-        for (var i = 0; i < canvases.Count; i++) canvasIndex[canvases[i]] = i;
-        canvases.Sort((a, b) => a.sortOrder != b.sortOrder
-            ? b.sortOrder.CompareTo(a.sortOrder)
-            : canvasIndex[b].CompareTo(canvasIndex[a]));
-        canvasIndex.Clear();
+        // Topmost first: the reverse of the drawing order.
+        CanvasOrder.Collect(world, canvases);
+        canvases.Reverse();
     }
-
-    private readonly Dictionary<Canvas, int> canvasIndex = new(ReferenceEqualityComparer.Instance);
 
     private void BeginPress(Vector2 p)
     {

@@ -53,7 +53,7 @@ internal sealed class RaylibInputReader
         var pad = IsGamepadAvailable(0);
         input.Confirm = !suppressConfirm && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))
             || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
-        input.Cancel = IsKeyPressed(KeyboardKey.Escape) || IsKeyPressed(KeyboardKey.Backspace)
+        input.Cancel = IsKeyPressed(KeyboardKey.Escape)
             || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
         input.PageUp = IsKeyPressed(KeyboardKey.PageUp);
         input.PageDown = IsKeyPressed(KeyboardKey.PageDown);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Sniffpath.Desktop;
 using Sniffpath.Desktop.Art;
 using Sniffpath.Desktop.Audio;
+using Sniffpath.Desktop.Drawing;
 using Sniffpath.Game.Art;
 
 namespace Sniffpath.Game.Tests.Window;
@@ -78,5 +79,50 @@ public class DesktopPartsTests
     {
         foreach (var art in ArtBook.Create().Entries.Values.Where(a => a.Border > 0))
             Assert.True(art.Border * 2 < Math.Min(art.Width, art.Height), $"{art.Name}: border {art.Border} in {art.Width}x{art.Height}");
+    }
+
+    [Fact]
+    public void A_long_line_keeps_only_the_points_that_shape_it()
+    {
+        var identity = Matrix3x2.Identity;
+        Vector2[] Simplify(Vector3[] points)
+        {
+            var output = new Vector2[points.Length];
+            return output[..WorldPainter.Simplify(points, identity, output)];
+        }
+
+        var straight = Enumerable.Range(0, 5000).Select(i => new Vector3(i * 0.7f, i * 0.2f, 0)).ToArray();
+        Assert.Equal([new Vector2(0, 0), new Vector2(4999 * 0.7f, 4999 * 0.2f)], Simplify(straight));
+
+        var corner = Enumerable.Range(0, 200).Select(i => i < 100 ? new Vector3(i * 2f, 0, 0) : new Vector3(198, (i - 99) * 2f, 0)).ToArray();
+        var kept = Simplify(corner);
+        Assert.Equal(3, kept.Length);
+        Assert.Equal(new Vector2(198, 0), kept[1]);
+
+        // A spiral of 5,000 points a few pixels apart: far fewer points, none of the path lost.
+        var spiral = Enumerable.Range(0, 5000).Select(i =>
+        {
+            var a = i * 0.004f;
+            var r = 50f + i * 0.06f;
+            return new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
+        }).ToArray();
+        var simple = Simplify(spiral);
+        Assert.InRange(simple.Length, 50, 2500);
+        Assert.Equal(new Vector2(spiral[0].X, spiral[0].Y), simple[0]);
+        Assert.Equal(new Vector2(spiral[^1].X, spiral[^1].Y), simple[^1]);
+        foreach (var p in spiral)
+        {
+            var q = new Vector2(p.X, p.Y);
+            var nearest = float.MaxValue;
+            for (var i = 0; i + 1 < simple.Length; i++) nearest = MathF.Min(nearest, DistanceToSegment(q, simple[i], simple[i + 1]));
+            Assert.True(nearest <= 1.01f, $"{q} lies {nearest:0.00} px off the drawn line");
+        }
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
     }
 }

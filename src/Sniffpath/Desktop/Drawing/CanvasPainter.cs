@@ -21,8 +21,8 @@ public sealed class CanvasPainter
     private readonly SpriteCatalog catalog;
     private readonly TextPainter text;
     private readonly List<Canvas> canvases = new();
-    private readonly Dictionary<Canvas, int> listing = new(ReferenceEqualityComparer.Instance);
     private float scale;
+    private string[]? single;
     private int clipDepth;
 
     public CanvasPainter(SpriteCatalog catalog, TextPainter text)
@@ -34,16 +34,8 @@ public sealed class CanvasPainter
     public void Draw(World world, float pixelsPerCanvasPixel)
     {
         scale = pixelsPerCanvasPixel;
-        canvases.Clear();
-        canvases.AddRange(world.FindAll<Canvas>());
-        listing.Clear();
-        for (var i = 0; i < canvases.Count; i++) listing[canvases[i]] = i;
-        canvases.Sort((a, b) => a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : listing[a].CompareTo(listing[b]));
-        foreach (var canvas in canvases)
-        {
-            if (!canvas.Enabled) continue;
-            DrawNode(canvas.SceneObject, Press.None);
-        }
+        CanvasOrder.Collect(world, canvases);
+        for (var i = 0; i < canvases.Count; i++) DrawNode(canvases[i].SceneObject, Press.None);
         DrawJoystick(world);
     }
 
@@ -66,8 +58,10 @@ public sealed class CanvasPainter
             press = new Press(r.Center, press.Scale * PressedScale, press.Shade * PressedShade);
         }
         var shown = press.Apply(rect);
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled || !c.IsAlive) continue;
             switch (c)
             {
@@ -75,8 +69,8 @@ public sealed class CanvasPainter
                 case Slider slider: DrawSlider(slider, shown, press.Shade); break;
             }
         }
-        foreach (var c in o.Components)
-            if (c is Text t && t.Enabled && t.IsAlive) DrawText(t, shown, press, o.GetComponent<UiRect>() is not null);
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Text t && t.Enabled && t.IsAlive) DrawText(t, shown, press, o.GetComponent<UiRect>() is not null);
 
         var grid = o.GetComponent<ScrollGrid>();
         var clipped = grid is { Enabled: true } && clipDepth == 0;
@@ -87,8 +81,10 @@ public sealed class CanvasPainter
                 (int)MathF.Ceiling(MathF.Abs(shown.Size.X) * scale), (int)MathF.Ceiling(MathF.Abs(shown.Size.Y) * scale));
             clipDepth++;
         }
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (clipped && !Overlaps(Canvas.RectOf(child), rect)) continue;
             DrawNode(child, press);
         }
@@ -151,7 +147,8 @@ public sealed class CanvasPainter
     {
         if (string.IsNullOrEmpty(t.text)) return;
         var size = t.fontSize * press.Scale;
-        var lines = t.text.Split('\n');
+        var lines = t.text.Contains('\n') ? t.text.Split('\n') : single ??= new string[1];
+        if (lines.Length == 1) lines[0] = t.text;
         var lineHeight = size * 1.12f;
         var width = MathF.Abs(r.Size.X);
         // Shrink a label that would overflow its own rectangle rather than spill over its neighbours.

@@ -157,7 +157,7 @@ public static class Painter
     /// soft edges stay clean), discs at sharp turns, round caps, the colour blending from start to end.
     /// Points closer than <paramref name="minStep"/> pixels to the last kept one are skipped.
     /// </summary>
-    public static void StrokePolyline(ReadOnlySpan<Vector2> points, float width, RlColor start, RlColor end, float minStep = 1f)
+    public static void StrokePolyline(ReadOnlySpan<Vector2> points, float width, RlColor start, RlColor end, float minStep = 1f, bool feather = true)
     {
         if (points.Length == 0 || width <= 0.2f) return;
         var half = width / 2f;
@@ -220,6 +220,13 @@ public static class Painter
             var clb = cb with { A = 0 };
             Rlgl.CheckRenderBatchLimit(12);
             Rlgl.Begin(DrawMode.Quads);
+            if (!feather)
+            {
+                // Faint strokes skip the soft edges: no one sees their stair steps.
+                QuadV(a + na * half, a - na * half, b - nb * half, b + nb * half, ca, ca, cb, cb);
+                Rlgl.End();
+                continue;
+            }
             QuadV(a + na * inner, a - na * inner, b - nb * inner, b + nb * inner, ca, ca, cb, cb);
             QuadV(a + na * outer, a + na * inner, b + nb * inner, b + nb * outer, cla, ca, cb, clb);
             QuadV(a - na * inner, a - na * outer, b - nb * outer, b - nb * inner, ca, cla, clb, cb);

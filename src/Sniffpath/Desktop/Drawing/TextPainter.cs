@@ -104,13 +104,16 @@ public sealed class TextPainter : IDisposable
         var spacing = Spacing(size);
         if (outline is { } rim)
         {
+            // Copies in a ring (and a half-size ring, so wide rims have no gaps), then a drop below.
             var r = MathF.Max(1.5f, size * 0.07f);
-            for (var i = 0; i < 12; i++)
+            var steps = r > 4f ? 16 : 10;
+            for (var i = 0; i < steps; i++)
             {
-                var a = i * MathF.Tau / 12;
-                DrawTextEx(Font, text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, size, spacing, rim);
+                var (sin, cos) = MathF.SinCos(i * MathF.Tau / steps);
+                DrawTextEx(Font, text, topLeft + new Vector2(cos, sin) * r, size, spacing, rim);
+                if (r > 4f && (i & 1) == 0) DrawTextEx(Font, text, topLeft + new Vector2(cos, sin) * (r * 0.5f), size, spacing, rim);
             }
-            DrawTextEx(Font, text, topLeft + new Vector2(0, r * 1.3f), size, spacing, rim);
+            DrawTextEx(Font, text, topLeft + new Vector2(0, r * 1.4f), size, spacing, rim);
         }
         DrawTextEx(Font, text, topLeft, size, spacing, color);
     }

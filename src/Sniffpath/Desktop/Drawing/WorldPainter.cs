@@ -75,11 +75,9 @@ public sealed class WorldPainter
     {
         items.Clear();
         var index = 0;
-        foreach (var root in world.Roots)
-        {
-            if (!root.IsAlive) continue;
-            Visit(root, ref index);
-        }
+        var roots = world.Roots;
+        for (var k = 0; k < roots.Count; k++)
+            if (roots[k].IsAlive) Visit(roots[k], ref index);
         items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order)
             : a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank)
             : a.Index.CompareTo(b.Index));
@@ -90,8 +88,10 @@ public sealed class WorldPainter
         if (!o.ActiveSelf) return;
         // Canvases draw in screen space, on their own pass.
         if (o.GetComponent<Canvas>() is not null) return;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (!c.Enabled || !c.IsAlive) continue;
             switch (c)
             {
@@ -101,7 +101,8 @@ public sealed class WorldPainter
                 case ParticleBurst pb: items.Add((int.MaxValue, 2, index++, pb)); break;
             }
         }
-        foreach (var child in o.Children) Visit(child, ref index);
+        var children = o.Children;
+        for (var k = 0; k < children.Count; k++) Visit(children[k], ref index);
     }
 
     private void DrawTiles(TileLayer tiles, Matrix3x2 toPx, float unitsPerArt)
@@ -172,14 +173,7 @@ public sealed class WorldPainter
         var source = line.Positions;
         if (source.Length == 0) return;
         if (points.Length < source.Length) points = new Vector2[Math.Max(source.Length, points.Length * 2)];
-        // Points closer than a pixel to the last kept one add nothing but cost.
-        var n = 0;
-        for (var i = 0; i < source.Length; i++)
-        {
-            var p = Vector2.Transform(new Vector2(source[i].X, source[i].Y), toPx);
-            if (n > 0 && i < source.Length - 1 && Vector2.DistanceSquared(p, points[n - 1]) < 1f) continue;
-            points[n++] = p;
-        }
+        var n = Simplify(source, toPx, points);
         LastLinePoints += n;
         var span = points.AsSpan(0, n);
         var width = line.width * pxPerUnit;
@@ -197,8 +191,70 @@ public sealed class WorldPainter
             var shift = new Vector2(-0.12f, -0.18f) * width;
             for (var i = 0; i < n; i++) span[i] += shift;
             var sheen = Painter.Fade(new RlColor(255, 255, 255, 255), 0.28f * start.A / 255f);
-            Painter.StrokePolyline(span, width * 0.3f, sheen, Painter.Fade(sheen, end.A / 255f), 0f);
+            Painter.StrokePolyline(span, width * 0.3f, sheen, Painter.Fade(sheen, end.A / 255f), 0f, feather: false);
         }
+    }
+
+    /// <summary>Pixels a dropped point may lie off the drawn path.</summary>
+    public const float LineTolerance = 0.35f;
+
+    /// <summary>
+    /// Maps a line's world points to pixels and keeps only those that shape it: a point closer than a
+    /// pixel to the last kept one is skipped, and so is one that lies within <see cref="LineTolerance"/>
+    /// of the straight run it continues (a nose trail is thousands of points a few pixels apart, and
+    /// most runs are nearly straight). Returns how many points were written to <paramref name="output"/>.
+    /// </summary>
+    public static int Simplify(ReadOnlySpan<System.Numerics.Vector3> source, Matrix3x2 toPx, Span<Vector2> output)
+    {
+        if (source.Length == 0) return 0;
+        var n = 0;
+        output[n++] = Vector2.Transform(new Vector2(source[0].X, source[0].Y), toPx);
+        var anchor = output[0];
+        var hasDirection = false;
+        var direction = Vector2.Zero;
+        var previous = anchor;
+        var reach = 0f;
+        for (var i = 1; i < source.Length; i++)
+        {
+            var p = Vector2.Transform(new Vector2(source[i].X, source[i].Y), toPx);
+            if (i == source.Length - 1)
+            {
+                // The last point always ends the line; the run's last point stays only if it is a corner.
+                if (hasDirection && previous != output[n - 1])
+                {
+                    var e = p - anchor;
+                    var straight = MathF.Abs(e.X * direction.Y - e.Y * direction.X) <= LineTolerance && Vector2.Dot(e, direction) >= reach;
+                    if (!straight) output[n++] = previous;
+                }
+                if (Vector2.DistanceSquared(p, output[n - 1]) > 1e-6f || n == 1) output[n++] = p;
+                break;
+            }
+            if (Vector2.DistanceSquared(p, hasDirection ? previous : output[n - 1]) < 1f) continue;
+            if (!hasDirection)
+            {
+                direction = Vector2.Normalize(p - anchor);
+                hasDirection = true;
+                previous = p;
+                reach = Vector2.Dot(p - anchor, direction);
+                continue;
+            }
+            var d = p - anchor;
+            var along = Vector2.Dot(d, direction);
+            var off = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (off <= LineTolerance && along >= reach)
+            {
+                previous = p;
+                reach = along;
+                continue;
+            }
+            // The path leaves the straight run: its last point becomes a corner and starts the next run.
+            output[n++] = previous;
+            anchor = previous;
+            direction = Vector2.Normalize(p - anchor);
+            previous = p;
+            reach = Vector2.Dot(p - anchor, direction);
+        }
+        return n;
     }
 
     private static void DrawParticles(ParticleBurst burst, Matrix3x2 toPx, float pxPerUnit)
