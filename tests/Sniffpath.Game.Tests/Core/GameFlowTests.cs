@@ -210,6 +210,22 @@ public sealed class GameFlowTests
         Assert.Equal("level 2", f.Canvas.currentLevelText!.text);
     }
 
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(9, 0)]
+    public void The_chosen_dog_figure_is_shown_and_animated(int chosen, int shown)
+    {
+        using var f = new GameFixture();
+        var record = Record(0, 0);
+        record.dogSelectedId = chosen;
+        f.Refer.currentData = record;
+        f.World.RunFrames(1);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == shown), f.DogFigures.Select(d => d.ActiveSelf));
+        f.Tracker.Faild();
+        f.Seconds(3.1f);
+        Assert.Equal(["sad"], f.DogFigures[shown].GetComponent<Sniffpath.Engine.Rendering.Animator>()!.Triggers);
+    }
+
     [Fact]
     public void A_saved_level_past_the_last_plays_the_last_level()
     {
