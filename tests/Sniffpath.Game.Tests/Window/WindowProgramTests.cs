@@ -46,7 +46,7 @@ public class WindowProgramTests
         using var program = new DesktopProgram();
         var trace = Path.Combine(program.Folder, "trace.txt");
         var log = Path.Combine(program.Folder, "program.log");
-        // Enter clicks the menu's default button (Play); then a drag up and to the right steers the nose.
+        // Enter (or a click) on the menu's default button, Play; then a drag up and to the right steers the nose.
         var script = $$"""
             {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 5000 --trace \"{trace}\" --trace-object NoiseController")}} > "{{log}}" 2>&1 &
             P=$!
@@ -55,8 +55,13 @@ public class WindowProgramTests
             sleep 4
             xdotool windowfocus $WID 2>/dev/null || true
             xdotool key --window $WID Return
-            sleep 3
+            sleep 1.5
+            # Then a click on Play itself (canvas (0, -120)), in case the key went astray: synthetic key
+            # events depend on focus, which a display without a window manager does not always give.
             eval $(xdotool getwindowgeometry --shell $WID)
+            xdotool mousemove --window $WID $((WIDTH / 2)) $((HEIGHT / 2 + 120 * HEIGHT / 1280)); sleep 0.2
+            xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
+            sleep 2.5
             X=$((WIDTH * 40 / 100)); Y=$((HEIGHT * 70 / 100))
             xdotool mousemove --window $WID $X $Y; sleep 0.3
             xdotool mousedown 1; sleep 0.2
@@ -79,7 +84,7 @@ public class WindowProgramTests
                 positions.Add(new Vector2(float.Parse(parts[2], CultureInfo.InvariantCulture), float.Parse(parts[3], CultureInfo.InvariantCulture)));
         }
         Assert.True(positions.Count > 0,
-            $"The nose (a NoiseController) never appeared: Enter should have clicked the menu's default Play button.\n{output}");
+            $"The nose (a NoiseController) never appeared: Enter or the click should have started the game with Play.\n{output}");
         var moved = positions.Max(p => Vector2.Distance(p, positions[0]));
         Assert.True(moved > 1f, $"The nose tip moved only {moved:0.00} world units during the drag.\n{output}");
     }

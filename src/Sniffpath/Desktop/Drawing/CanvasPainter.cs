@@ -52,7 +52,7 @@ public sealed class CanvasPainter
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var rect = Canvas.RectOf(o);
-        if (o.GetComponent<Button>() is { IsPressed: true } button && button.IsActiveAndEnabled)
+        if (o.GetComponent<Button>() is { IsPressed: true } button && button.IsActiveAndEnabled && !IsBackdrop(o, rect))
         {
             var r = press.Apply(rect);
             press = new Press(r.Center, press.Scale * PressedScale, press.Shade * PressedShade);
@@ -94,6 +94,14 @@ public sealed class CanvasPainter
             EndScissorMode();
         }
     }
+
+    /// <summary>
+    /// A full-screen button (a panel's backdrop that catches clicks, closing it or blocking what lies
+    /// below) is not a push button: holding it must not shrink and darken the whole panel.
+    /// </summary>
+    private static bool IsBackdrop(SceneObject o, ScreenRect rect) =>
+        o.GetComponent<UiRect>() is { stretch: true }
+        || MathF.Abs(rect.Size.X * rect.Size.Y) > 0.4f * Canvas.Width * Canvas.Height;
 
     private static bool Overlaps(ScreenRect a, ScreenRect b) =>
         MathF.Abs(a.Center.X - b.Center.X) * 2 <= MathF.Abs(a.Size.X) + MathF.Abs(b.Size.X)
