@@ -61,7 +61,7 @@ public static class LevelVerifier
     /// <summary>The asset names of the game scene's level list, in play order.</summary>
     public static List<string> LevelsOf(ContentLibrary content)
     {
-        var byObject = content.Templates.ToDictionary(kv => kv.Value, kv => kv.Key, ReferenceEqualityComparer.Instance);
+        var byObject = content.Templates.ToDictionary(kv => (object)kv.Value, kv => kv.Key, ReferenceEqualityComparer.Instance);
         foreach (var root in content.GetSceneRoots(LevelRunner.GameSceneIndex))
             if (root.GetComponentInChildren<Refer>(includeInactive: true) is { } refer)
                 return refer.levels.Select(l => byObject.TryGetValue(l, out var n) ? (string)n : l.Name).ToList();
@@ -75,7 +75,7 @@ public static class LevelVerifier
         try
         {
             var script = InputScript.Load(file);
-            using var world = GameSession.Create(new GameSessionOptions { DataDir = temp, Content = content, Seed = 1, LogFile = false, NoAds = true });
+            using var world = GameSession.Create(new GameSessionOptions { DataDir = temp, Content = content, Seed = 1, LogFile = false, NoAds = true, DeterministicAds = true });
             return new Row(level, name, shown, expected, LevelRunner.Run(world, level, script), null);
         }
         catch (InputScriptException e)
