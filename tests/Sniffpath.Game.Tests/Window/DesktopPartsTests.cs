@@ -5,6 +5,7 @@ using Sniffpath.Desktop.Art;
 using Sniffpath.Desktop.Audio;
 using Sniffpath.Desktop.Drawing;
 using Sniffpath.Game.Art;
+using Sniffpath.Game.Audio;
 
 namespace Sniffpath.Game.Tests.Window;
 
@@ -51,8 +52,8 @@ public class DesktopPartsTests
     [Fact]
     public void Clips_become_a_16_bit_mono_wav_with_clamped_samples()
     {
-        var wav = WavEncoder.Encode([0f, 1f, -1f, 2f, -3f, 0.5f, float.NaN], 22050);
-        Assert.Equal(WavEncoder.HeaderBytes + 7 * 2, wav.Length);
+        var wav = WavWriter.ToWavBytes(new Sniffpath.Engine.Audio.AudioClip("probe", [0f, 1f, -1f, 2f, -3f, 0.5f, float.NaN], 22050));
+        Assert.Equal(44 + 7 * 2, wav.Length);
         Assert.Equal("RIFF"u8.ToArray(), wav[0..4]);
         Assert.Equal("WAVE"u8.ToArray(), wav[8..12]);
         Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
@@ -60,7 +61,7 @@ public class DesktopPartsTests
         Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
         Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34)));
         Assert.Equal(14, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
-        short Sample(int i) => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(WavEncoder.HeaderBytes + 2 * i));
+        short Sample(int i) => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + 2 * i));
         Assert.Equal([0, 32767, -32767, 32767, -32767, 16384, 0], Enumerable.Range(0, 7).Select(i => (int)Sample(i)));
     }
 

@@ -163,7 +163,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private ClipVoices Load(AudioClip clip)
     {
-        var wav = WavEncoder.Encode(clip.Samples, clip.SampleRate);
+        var wav = Sniffpath.Game.Audio.WavWriter.ToWavBytes(clip);
         var entry = clip.LengthSeconds > StreamAboveSeconds ? ClipVoices.Streamed(wav) : ClipVoices.Loaded(wav);
         if (entry.Broken) log($"The sound '{clip.AssetName}' could not be loaded; it stays silent.");
         return entry;
