@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Sniffpath.Engine.Content;
+using Sniffpath.Game.Levels;
 
 namespace Sniffpath.Game.Replay;
 
@@ -41,6 +42,8 @@ public static class LevelVerifier
     {
         content ??= GameSession.LoadContent(contentRoot);
         var report = new Report();
+        // A level that breaks the game's rules (no goal tracker, no dog, ...) is named before any replay.
+        foreach (var problem in LevelRules.Check(content)) report.Problems.Add(problem.ToString());
         var levels = LevelsOf(content);
         var inputs = Path.Combine(contentRoot, "inputs");
         for (var i = 0; i < levels.Count; i++)

@@ -1,0 +1,119 @@
+using Sniffpath.Engine;
+using Sniffpath.Engine.Content;
+using Sniffpath.Game.Levels;
+using Sniffpath.Game.Replay;
+
+namespace Sniffpath.Game.Tests.Levels;
+
+/// <summary>
+/// The twenty shipped levels: their recorded solutions still win and lose them, standing still wins
+/// none, and together they use every kind of level object.
+/// </summary>
+public sealed class ShippedLevelTests
+{
+    private static readonly Lazy<ContentLibrary> SharedContent = new(() => GameSession.LoadContent(ContentRoot));
+
+    private static string ContentRoot => GameSessionOptions.DefaultContentRoot;
+
+    private static ContentLibrary Content => SharedContent.Value;
+
+    private static List<SceneObject> Levels => LevelVerifier.LevelsOf(Content).Select(Content.GetTemplate).ToList();
+
+    [Fact]
+    public void Every_recorded_solution_wins_and_every_losing_record_loses()
+    {
+        var report = LevelVerifier.Run(ContentRoot, Content);
+        Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems) + "\n" + report.Table());
+        Assert.Equal(20, report.Rows.Select(r => r.Level).Distinct().Count());
+        // Every level that holds something that can hurt the boy or the dog comes with its losing record.
+        Assert.True(report.Rows.Count(r => r.Expected == LevelOutcome.Lost) >= 17, report.Table());
+    }
+
+    [Fact]
+    public void No_level_is_won_by_leaving_the_stick_alone()
+    {
+        var idle = new InputScript([]);
+        for (var level = 0; level < Levels.Count; level++)
+        {
+            var temp = Directory.CreateTempSubdirectory("sniffpath-idle-").FullName;
+            try
+            {
+                using var world = GameSession.Create(new GameSessionOptions { DataDir = temp, Content = Content, Seed = 1, LogFile = false, NoAds = true });
+                var result = LevelRunner.Run(world, level, idle, maxSeconds: 10);
+                Assert.True(result.Outcome != LevelOutcome.Won, $"level {level + 1} is won without touching the stick ({result})");
+            }
+            finally
+            {
+                Directory.Delete(temp, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
+    public void Both_scenes_list_the_twenty_levels_in_play_order_and_they_keep_the_game_rules()
+    {
+        var expected = Enumerable.Range(1, 20).Select(i => $"levels/level{i:00}").ToArray();
+        foreach (var scene in Content.Scenes)
+        {
+            var refer = scene.Roots.Select(r => r.GetComponentInChildren<Refer>(includeInactive: true)).Single(r => r is not null)!;
+            Assert.Equal(expected.Select(Content.GetTemplate), refer.levels);
+        }
+        Assert.Empty(LevelRules.Check(Content));
+    }
+
+    [Theory]
+    [InlineData(typeof(Boy))]
+    [InlineData(typeof(Cake))]
+    [InlineData(typeof(Bomb))]
+    [InlineData(typeof(Rock))]
+    [InlineData(typeof(Dumbbell))]
+    [InlineData(typeof(Collapsed))]
+    [InlineData(typeof(BoxToDestroy))]
+    [InlineData(typeof(Fist))]
+    [InlineData(typeof(PushBlade))]
+    [InlineData(typeof(TouchToUnlock))]
+    [InlineData(typeof(Unlocker))]
+    [InlineData(typeof(Monster))]
+    [InlineData(typeof(MonsterSound))]
+    [InlineData(typeof(Trap))]
+    [InlineData(typeof(PosionWater))]
+    [InlineData(typeof(DogBody))]
+    [InlineData(typeof(GuideLine))]
+    [InlineData(typeof(UserGuide))]
+    public void Every_object_class_appears_in_a_level(Type type)
+    {
+        Assert.Contains(Levels, l => Components(l).Any(c => c.GetType() == type));
+    }
+
+    [Fact]
+    public void The_curve_teaches_steering_first_and_the_levels_show_each_mechanism_at_work()
+    {
+        var levels = Levels;
+        // The first two levels draw the way and show the hint; the rest do not.
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var teaches = Components(levels[i]).Any(c => c is GuideLine) && Components(levels[i]).Any(c => c is UserGuide);
+            Assert.True(teaches == i < 2, $"level {i + 1}: guide line and hint {(teaches ? "shown" : "missing")}");
+        }
+        Assert.True(levels.Count(l => Tracker(l).totalStepToComplete >= 2) >= 3, "several levels need two or more steps");
+        Assert.Contains(levels, l => Has<Collapsed>(l) && Has<Monster>(l) && !Actions(l).Any(a => a.Method.Name == nameof(LevelController.AddCompleteStep)));
+        Assert.Contains(levels, l => Has<Fist>(l) && Has<Monster>(l));
+        Assert.Contains(levels, l => Actions(l).Any(a => a.Target is PushBlade));
+        Assert.Contains(levels, l => Components(l).OfType<Bomb>().Any(b => b.destroyTargets.Length > 0));
+        // A dog that poison can reach dies in every one of its bodies, whichever dog the player chose.
+        foreach (var level in levels.Where(Has<PosionWater>))
+        {
+            var bodies = Components(level).OfType<DogBody>().ToList();
+            Assert.All(bodies, b => Assert.Contains(b.CustomEvent.Actions, a => a.Method.Name == nameof(LevelController.Faild)));
+        }
+    }
+
+    private static IEnumerable<Component> Components(SceneObject level) => level.GetComponentsInChildren<Component>(includeInactive: true);
+
+    private static bool Has<T>(SceneObject level) => Components(level).Any(c => c is T);
+
+    private static LevelController Tracker(SceneObject level) => level.GetComponent<LevelController>()!;
+
+    private static IEnumerable<HookAction> Actions(SceneObject level) =>
+        Components(level).OfType<TriggerObjectAction>().SelectMany(t => t.OnTriggerEnter.Actions.Concat(t.CustomEvent.Actions));
+}
