@@ -32,6 +32,9 @@ public sealed class GameSessionOptions
     /// <summary>Also write information lines to the console (errors always go to standard error).</summary>
     public bool VerboseConsole { get; init; }
 
+    /// <summary>Write error lines to standard error (off for replays, whose output is their result).</summary>
+    public bool ConsoleErrors { get; init; } = true;
+
     /// <summary>Write the log file in the data folder.</summary>
     public bool LogFile { get; init; } = true;
 
@@ -68,7 +71,8 @@ public static class GameSession
     public static World Create(GameSessionOptions options)
     {
         var log = new Logger();
-        log.AddSink(new ConsoleLogSink { MinimumLevel = options.VerboseConsole ? LogLevel.Info : LogLevel.Error });
+        if (options.ConsoleErrors || options.VerboseConsole)
+            log.AddSink(new ConsoleLogSink { MinimumLevel = options.VerboseConsole ? LogLevel.Info : LogLevel.Error });
         Directory.CreateDirectory(options.DataDir);
         if (options.LogFile) log.AddSink(new FileLogSink(Path.Combine(options.DataDir, LogFileName)));
         var store = new KeyValueStore(options.DataDir, log);

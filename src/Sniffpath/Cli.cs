@@ -98,6 +98,7 @@ public static class Cli
                 LogFile = temp is null,
                 NoAds = true,
                 DeterministicAds = true,
+                ConsoleErrors = false,
             });
             var levels = LevelCount(world);
             if (o.Level!.Value >= levels)

@@ -78,7 +78,7 @@ public static class LevelVerifier
         try
         {
             var script = InputScript.Load(file);
-            using var world = GameSession.Create(new GameSessionOptions { DataDir = temp, Content = content, Seed = 1, LogFile = false, NoAds = true, DeterministicAds = true });
+            using var world = GameSession.Create(new GameSessionOptions { DataDir = temp, Content = content, Seed = 1, LogFile = false, NoAds = true, DeterministicAds = true, ConsoleErrors = false });
             return new Row(level, name, shown, expected, LevelRunner.Run(world, level, script), null);
         }
         catch (InputScriptException e)
