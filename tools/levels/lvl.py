@@ -214,9 +214,9 @@ def monster(name, x, y, look="monster1", custom=None, on_touch=None, growl=True)
                set_=hooks("Monster", on_touch=touch or None, custom=list(custom) if custom else None, currentMonstar=look))
 
 
-GATE = "#ef9a9a"      # gates that a button opens share the button's red
+GATE = "#ff5252"      # gates that a button opens share the button's red
 LOCKED = "#ffe082"    # gates that a key card opens carry a padlock
-CRACKED = "#a1887f"   # cracked blocks that a bomb blows away
+CRACKED = "#bcaaa4"   # cracked blocks that a bomb blows away
 
 
 def wall(name, x, y, w, h, sprite="tile", color=None, active=True, order=3, lock=False):
@@ -240,7 +240,11 @@ def locked(name, x, y, w, h):
 
 
 def cracked(name, x, y, w=0.5, h=0.5):
-    return wall(name, x, y, w, h, color=CRACKED)
+    """Cracked stone that a bomb's blast takes away (list it in the bomb's destroyTargets)."""
+    tall = h > w
+    look = obj("Look", 0, 0, rotation=90 if tall else None, components=[
+        {"type": "SpriteRenderer", "sprite": "collapsed", "size": [r2(max(w, h)), r2(min(w, h))], "order": 3, "color": CRACKED}])
+    return obj(name, x, y, components=[{"type": "BoxShape", "size": [r2(w), r2(h)]}], children=[look])
 
 
 class Slope:

@@ -401,12 +401,13 @@ def bowling():
     return lv, win, lose
 
 
-# 20. Everything at once: fist, monster, bomb, and a box that drops the dumbbell last.
+# 20. Everything at once: the fist, a monster, a bomb that opens the alcove, and there a box that
+# drops the dumbbell on the monster shut in below it. Breaking the box stops the nose: keep it last.
 @shipped
 def grand_finale():
     t = Tiles()
     t.fill(6, 25, 16, 25)                        # the corridor's roof, top at y = -4.5
-    t.fill(6, 20, 16, 20).clear(13, 20, 15, 20)  # the shelf with the box in its hole
+    t.fill(6, 20, 16, 20).clear(13, 20, 15, 20)  # the alcove's floor, with the box in its hole
     t.fill(11, 21, 11, 24)                       # the left wall of the closed pit under the box
     t.fill(6, 16, 16, 16)                        # the alcove's ceiling, top at y = 0
     lv = level("Level20", 3, t, [
@@ -414,20 +415,19 @@ def grand_finale():
         fist("Fist", 2.6, 0.4),
         trap("Saw", 0.6, 0.26),
         monster("MonsterCorridor", 0.5, -7.0, custom=[STEP]),
+        bomb("Bomb", 2.1, -7.14, targets=["/CrackedWall"]),
         cake("Cake", 3.4, -7.05),
-        bomb("Bomb", -0.2, -4.1, targets=["/CrackedWall"]),
+        trap("SawInAlcove", 0.0, -0.76, rotation=180),
         cracked("CrackedWall", 1.25, -1.25, 0.5, 1.5),
         box("Box", 2.75, -2.0, scale=[1.5, 1]),
         dumbbell("Dumbbell", 2.75, -1.24),
         monster("MonsterPit", 2.75, -4.0, look="monstar2", custom=[STEP]),
     ])
     win = (Moves(DOG).go((-2.0, -5.0), (-2.0, 1.0), (2.6, 1.0), (2.6, 0.45)).rest(2.0)
-           .go((3.3, -6.9)).rest(2.0)
-           .go((-2.0, -4.0), (-0.2, -4.1)).rest(1.5)
-           .go((-2.0, -3.0), (-2.0, -1.6), (2.0, -1.8)))
+           .go((2.1, -6.9), (3.3, -6.9)).rest(2.0)
+           .go((-2.0, -3.0), (-2.0, -1.6), (2.0, -1.6)))
     lose = Moves(DOG).go((0.5, -6.4))
     return lv, win, lose
-
 
 def main():
     names = []

@@ -61,6 +61,6 @@ while (true)
 }
 Console.WriteLine("bodies at the end:");
 foreach (var (o, path) in alive)
-    if (o.IsAlive && o.GetComponent<RigidBody2D>() is { } rb)
+    if (o.IsAlive && o.ActiveInHierarchy && o.GetComponent<RigidBody2D>() is { } rb)
         Console.WriteLine($"  {path} at {o.Transform.Position.X:0.00},{o.Transform.Position.Y:0.00} v {rb.LinearVelocity.X:0.00},{rb.LinearVelocity.Y:0.00}");
 Directory.Delete(temp, true);
