@@ -5,6 +5,7 @@ using Sniffpath.Engine.Storage;
 using Sniffpath.Game.Art;
 using Sniffpath.Game.Audio;
 using Sniffpath.Game.Platform;
+using Sniffpath.Game.Levels;
 
 namespace Sniffpath.Game;
 
@@ -68,6 +69,17 @@ public static class GameSession
     public static ContentLibrary LoadContent(string contentRoot) =>
         new ContentLoader(CreateAssets(), typeof(World).Assembly, GameAssembly.Assembly).Load(contentRoot);
 
+    /// <summary>
+    /// Loads the content and also checks the game's rules for levels: a level without a goal tracker,
+    /// tiles or a dog would load fine and break in play, so the game refuses it at start.
+    /// </summary>
+    public static ContentLibrary LoadCheckedContent(string contentRoot)
+    {
+        var library = LoadContent(contentRoot);
+        LevelRules.Require(library);
+        return library;
+    }
+
     public static World Create(GameSessionOptions options)
     {
         var log = new Logger();
@@ -76,7 +88,7 @@ public static class GameSession
         Directory.CreateDirectory(options.DataDir);
         if (options.LogFile) log.AddSink(new FileLogSink(Path.Combine(options.DataDir, LogFileName)));
         var store = new KeyValueStore(options.DataDir, log);
-        var content = options.Content ?? LoadContent(options.ContentRoot);
+        var content = options.Content ?? LoadCheckedContent(options.ContentRoot);
         // Every run starts from the mixer values of its asset, also when a process runs several.
         foreach (var name in content.Assets.NamesOf(typeof(AudioMixer))) content.Assets.Find<AudioMixer>(name)?.Reset();
         var world = new World(new WorldOptions

@@ -15,7 +15,7 @@ public static class DesktopLauncher
         if (o.Level is not null && o.DataDir is null)
             dataDir = Directory.CreateTempSubdirectory("sniffpath-level-").FullName;
         // Content is checked before a window opens, so a broken file is one clear line, not a flash.
-        var content = GameSession.LoadContent(contentRoot);
+        var content = GameSession.LoadCheckedContent(contentRoot);
         var options = new DesktopOptions
         {
             Frames = o.Frames,
