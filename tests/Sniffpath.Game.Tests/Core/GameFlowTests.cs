@@ -287,3 +287,34 @@ public sealed class GameFlowTests
         public IReadOnlyList<SceneObject> GetSceneRoots(int buildIndex) => [new SceneObject("Scene" + buildIndex)];
     }
 }
+
+public sealed class StuckHintTests
+{
+    [Fact]
+    public void The_hint_shows_after_a_while_without_a_nose_and_goes_with_the_next_level()
+    {
+        using var f = new GameFixture();
+        var holder = new SceneObject("Hint");
+        var hint = new SceneObject("Bubble");
+        holder.AddChild(hint);
+        holder.AddComponent<StuckHint>().hint = hint;
+        f.World.Add(holder);
+        f.Started();
+
+        // The fixture's levels have no nose: the player cannot steer.
+        f.Seconds(3.5f);
+        Assert.False(hint.ActiveSelf);
+        f.Seconds(0.7f);
+        Assert.True(hint.ActiveSelf);
+
+        f.Game.Replay();
+        f.World.RunFrames(2);
+        Assert.False(hint.ActiveSelf);
+
+        f.Seconds(4.2f);
+        Assert.True(hint.ActiveSelf);
+        f.Tracker.AddCompleteStep();
+        f.World.RunFrames(1);
+        Assert.False(hint.ActiveSelf);
+    }
+}
