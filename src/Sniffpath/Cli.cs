@@ -57,10 +57,12 @@ public static class Cli
 
     private static int RunHeadless(CliOptions o, TextWriter stdout)
     {
+        // A chosen level is played on a save of its own unless a folder is named: the player's stays untouched.
+        using var scratch = o.Level is not null && o.DataDir is null ? new ScratchFolder("sniffpath-level-") : null;
         using var world = GameSession.Create(new GameSessionOptions
         {
             ContentRoot = ContentRoot(o),
-            DataDir = DataDir(o),
+            DataDir = scratch?.Path ?? DataDir(o),
             Seed = o.Seed,
             NoAds = o.NoAds,
             DeterministicAds = true,
@@ -87,33 +89,27 @@ public static class Cli
             return UsageError;
         }
         // A replay never touches the player's own save: without --data-dir it uses a folder of its own.
-        var temp = o.DataDir is null ? Directory.CreateTempSubdirectory("sniffpath-play-").FullName : null;
-        try
+        using var scratch = o.DataDir is null ? new ScratchFolder("sniffpath-play-") : null;
+        var temp = scratch?.Path;
+        using var world = GameSession.Create(new GameSessionOptions
         {
-            using var world = GameSession.Create(new GameSessionOptions
-            {
-                ContentRoot = ContentRoot(o),
-                DataDir = temp ?? Path.GetFullPath(o.DataDir!),
-                Seed = o.Seed ?? 1,
-                LogFile = temp is null,
-                NoAds = true,
-                DeterministicAds = true,
-                ConsoleErrors = false,
-            });
-            var levels = LevelCount(world);
-            if (o.Level!.Value >= levels)
-            {
-                stderr.WriteLine($"sniffpath: there is no level index {o.Level} (levels are 0 to {levels - 1})");
-                return UsageError;
-            }
-            var result = LevelRunner.Run(world, o.Level.Value, inputs, o.Seconds);
-            stdout.WriteLine(result.ToString());
-            return Ok;
-        }
-        finally
+            ContentRoot = ContentRoot(o),
+            DataDir = temp ?? Path.GetFullPath(o.DataDir!),
+            Seed = o.Seed ?? 1,
+            LogFile = temp is null,
+            NoAds = true,
+            DeterministicAds = true,
+            ConsoleErrors = false,
+        });
+        var levels = LevelCount(world);
+        if (o.Level!.Value >= levels)
         {
-            if (temp is not null) Directory.Delete(temp, recursive: true);
+            stderr.WriteLine($"sniffpath: there is no level index {o.Level} (levels are 0 to {levels - 1})");
+            return UsageError;
         }
+        var result = LevelRunner.Run(world, o.Level.Value, inputs, o.Seconds);
+        stdout.WriteLine(result.ToString());
+        return Ok;
     }
 
     private static int LevelCount(World world)

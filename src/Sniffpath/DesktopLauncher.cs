@@ -12,8 +12,8 @@ public static class DesktopLauncher
     public static int Run(CliOptions o, string contentRoot, string dataDir)
     {
         // Opening a chosen level is for looking at levels: it gets a save of its own unless a folder is named.
-        if (o.Level is not null && o.DataDir is null)
-            dataDir = Directory.CreateTempSubdirectory("sniffpath-level-").FullName;
+        using var scratch = o.Level is not null && o.DataDir is null ? new ScratchFolder("sniffpath-level-") : null;
+        if (scratch is not null) dataDir = scratch.Path;
         // Content is checked before a window opens, so a broken file is one clear line, not a flash.
         var content = GameSession.LoadCheckedContent(contentRoot);
         var options = new DesktopOptions

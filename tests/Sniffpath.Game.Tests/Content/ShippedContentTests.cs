@@ -56,6 +56,29 @@ public sealed class ShippedContentTests
     }
 
     [Theory]
+    [InlineData("play", "--level", "1", "--inputs", "INPUTS")]
+    [InlineData("--headless", "--frames", "20", "--level", "1")]
+    public void Runs_at_a_chosen_level_never_touch_the_players_save(params string[] args)
+    {
+        var home = Directory.CreateTempSubdirectory("sniffpath-xdg-").FullName;
+        var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var inputs = Path.Combine(home, "in.json");
+        File.WriteAllText(inputs, "[]");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+            var code = Cli.Run(args.Select(a => a == "INPUTS" ? inputs : a).ToArray(), new StringWriter(), new StringWriter());
+            Assert.Equal(0, code);
+            Assert.False(Directory.Exists(Path.Combine(home, "sniffpath")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--frames", "zero" }, "--frames needs a whole number above 0")]
     [InlineData(new[] { "play", "--level", "0" }, "play needs --inputs FILE")]
