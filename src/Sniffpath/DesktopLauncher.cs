@@ -9,6 +9,8 @@ namespace Sniffpath;
 /// <summary>Opens the window and runs the game in it: the world is built once the audio output exists.</summary>
 public static class DesktopLauncher
 {
+    private static readonly object Background = new();
+
     public static int Run(CliOptions o, string contentRoot, string dataDir)
     {
         // Opening a chosen level is for looking at levels: it gets a save of its own unless a folder is named.
@@ -42,8 +44,12 @@ public static class DesktopLauncher
             return world;
         }, options, focused =>
         {
-            // Losing the window is the app going to the background; getting it back, the foreground.
-            if (running?.GetService<IAdService>() is HouseAdNetwork ads)
+            // Losing the window is the app going to the background (the game waits, as a phone app
+            // does); getting it back, the foreground.
+            if (running is null) return;
+            if (focused) running.Time.Resume(Background);
+            else running.Time.Pause(Background);
+            if (running.GetService<IAdService>() is HouseAdNetwork ads)
                 ads.ReportAppState(focused ? AppState.Foreground : AppState.Background);
         });
     }

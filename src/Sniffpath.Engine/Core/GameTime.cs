@@ -27,5 +27,31 @@ public sealed class GameTime
     /// <summary>The frame rate the program should aim for; 0 means as fast as possible.</summary>
     public int TargetFrameRate { get; set; }
 
+    /// <summary>Real seconds of the current frame, also while the game is paused (overlays count with it).</summary>
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>
+    /// True while anything holds the game paused (a full-screen ad, the window in the background):
+    /// game time stands still, so physics, routines, tweens and the clock-driven steps wait, while
+    /// frames still run and are drawn.
+    /// </summary>
+    public bool IsPaused
+    {
+        get { lock (pausers) return pausers.Count > 0; }
+    }
+
+    /// <summary>Holds the game paused until <see cref="Resume"/> is called with the same owner; safe from any thread.</summary>
+    public void Pause(object owner)
+    {
+        lock (pausers) pausers.Add(owner);
+    }
+
+    public void Resume(object owner)
+    {
+        lock (pausers) pausers.Remove(owner);
+    }
+
+    private readonly HashSet<object> pausers = new(ReferenceEqualityComparer.Instance);
+
     internal double FixedAccumulator;
 }

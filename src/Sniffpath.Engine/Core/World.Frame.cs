@@ -37,6 +37,8 @@ public sealed partial class World
         // A NaN would poison the clock for good (every later comparison fails), so it counts as no time.
         var dt = float.IsNaN(deltaSeconds) ? 0f : Math.Clamp(deltaSeconds, 0f, GameTime.MaxDeltaTime);
         Time.FrameCount++;
+        Time.UnscaledDeltaTime = dt;
+        if (Time.IsPaused) dt = 0f;
         Time.DeltaTime = dt;
         Time.Time += dt;
         Time.FixedAccumulator += dt;

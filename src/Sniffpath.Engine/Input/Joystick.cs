@@ -4,7 +4,7 @@ namespace Sniffpath.Engine.Input;
 
 /// <summary>
 /// The on-screen joystick. <see cref="Direction"/> has components in [-1, 1] and is exactly zero
-/// at rest or while the deflection is inside <see cref="deadZone"/> (a fraction of full deflection).
+/// while the game is paused, at rest or while the deflection is inside <see cref="deadZone"/> (a fraction of full deflection).
 /// Outside the dead zone the deflection is rescaled so it still reaches 1 at the rim.
 /// </summary>
 public sealed class Joystick : Component
@@ -17,6 +17,8 @@ public sealed class Joystick : Component
     {
         get
         {
+            // While the game is paused (an ad over it, the window away) the stick steers nothing.
+            if (World.Time.IsPaused) return Vector2.Zero;
             var raw = World.Input.Stick;
             var length = raw.Length();
             if (length <= deadZone || length == 0f) return Vector2.Zero;

@@ -6,7 +6,7 @@ namespace Sniffpath.Game.Platform;
 
 /// <summary>
 /// Runs one full-screen house overlay (an ad, a banner's landing card or the inspector): counts
-/// game time, grants a reward when it is due, unlocks the close button after its countdown, and
+/// real time (the game behind it is paused), grants a reward when it is due, unlocks the close button after its countdown, and
 /// on close takes the overlay down and tells the network. Built by <see cref="HouseAdWidgets"/>.
 /// </summary>
 public sealed class HouseAdOverlay : Component, IFrameStep
@@ -32,16 +32,24 @@ public sealed class HouseAdOverlay : Component, IFrameStep
     /// <summary>Told once when the overlay closes (main thread).</summary>
     internal Action? Closed { get; set; }
 
-    /// <summary>Game seconds the overlay has been on screen.</summary>
+    /// <summary>Seconds the overlay has been on screen.</summary>
     public float Elapsed { get; private set; }
 
     public bool CanClose => CloseButton is { interactable: true };
 
     public bool RewardGiven => rewardGiven;
 
+    // The game behind a full-screen card stands still, as an app does under a real ad; the card
+    // itself counts real time.
+    protected override void OnEnable() => World.Time.Pause(this);
+
+    protected override void OnDisable() => World.Time.Resume(this);
+
+    protected override void OnDestroyed() => World.Time.Resume(this);
+
     public void Update()
     {
-        Elapsed += World.Time.DeltaTime;
+        Elapsed += World.Time.UnscaledDeltaTime;
         if (RewardAfterSeconds is { } due && !rewardGiven && Elapsed >= due)
         {
             rewardGiven = true;

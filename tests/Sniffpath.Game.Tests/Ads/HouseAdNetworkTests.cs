@@ -80,7 +80,11 @@ public class HouseAdNetworkTests
         Assert.False(ad.CanShowAd());
 
         var close = overlay.SceneObject.Find("Card/Close")!.GetComponent<Button>()!;
+        // The game behind the card stands still while the card counts real time.
+        var gameTime = stage.World.Time.Time;
         stage.Frame(60);
+        Assert.True(stage.World.Time.IsPaused);
+        Assert.Equal(gameTime, stage.World.Time.Time);
         Assert.False(close.interactable);
         close.Click();
         Assert.DoesNotContain("closed", events);
@@ -94,6 +98,7 @@ public class HouseAdNetworkTests
         stage.Frame();
         Assert.Empty(stage.World.FindAll<HouseAdOverlay>());
         Assert.False(network.IsScreenTaken);
+        Assert.False(stage.World.Time.IsPaused);
     }
 
     [Fact]
