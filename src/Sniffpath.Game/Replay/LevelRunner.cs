@@ -31,9 +31,9 @@ public static class LevelRunner
     public const int GameSceneIndex = 1;
 
     /// <summary>
-    /// Loads the game scene with level <paramref name="level"/> current: the save record in memory and
-    /// in the store both point at it (the registry reads the store 0.1 s after its start, and that
-    /// load must not move the level being played).
+    /// Loads the game scene with level <paramref name="level"/> current. The stored record is loaded at
+    /// once (coins, dogs and the chosen dog as the player has them) and only its current level is
+    /// changed, in memory, as choosing a level in the menu does: nothing is written until the game saves.
     /// </summary>
     public static void StartAtLevel(World world, int level)
     {
@@ -41,9 +41,9 @@ public static class LevelRunner
         var refer = Refer.instance ?? throw new InvalidOperationException("The game scene holds no registry.");
         if (level < 0 || level >= refer.levels.Length)
             throw new ArgumentOutOfRangeException(nameof(level), level, $"There are {refer.levels.Length} levels (0 to {refer.levels.Length - 1}).");
-        var record = new DataSaved { currentLevel = level, unlockedLevels = level };
-        refer.currentData = record;
-        refer.SaveData(record);
+        var record = refer.GetData();
+        record.currentLevel = level;
+        if (record.unlockedLevels < level) record.unlockedLevels = level;
     }
 
     /// <summary>

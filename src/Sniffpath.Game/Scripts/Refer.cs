@@ -57,6 +57,7 @@ public class Refer : Component
     public Preference currentSettings = new();
     public AudioMixer? audioMixer;
     private AudioSource? source;
+    private bool loaded;
 
     /// <summary>True when no registry of a still-loaded world is registered.</summary>
     public static bool IsLive => instance is { IsAlive: true };
@@ -86,7 +87,8 @@ public class Refer : Component
     private IEnumerator LoadAfterStart()
     {
         yield return Wait.Seconds(0.1f);
-        GetData();
+        // The record is loaded once a run; a caller that needed it earlier (opening a chosen level) already did.
+        if (!loaded) GetData();
     }
 
     protected override void OnDestroyed()
@@ -97,6 +99,7 @@ public class Refer : Component
     /// <summary>Loads the record from the store (or makes and stores a new one), tells the listeners and returns it.</summary>
     public DataSaved GetData()
     {
+        loaded = true;
         var store = World.Store;
         if (store is not null && store.HasKey(DataKey))
         {

@@ -79,6 +79,28 @@ public sealed class ShippedContentTests
     }
 
     [Theory]
+    [InlineData("play", "--level", "1", "--inputs", "INPUTS", "--data-dir", "DIR")]
+    [InlineData("--headless", "--frames", "20", "--level", "1", "--data-dir", "DIR")]
+    public void Runs_at_a_chosen_level_in_a_named_folder_keep_its_save(params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("sniffpath-named-").FullName;
+        try
+        {
+            const string saved = "{\"currentLevel\":5,\"unlockedLevels\":7,\"currentCoin\":1100,\"dogSelectedId\":1,\"currentDogUnlockId\":[0,1,2]}";
+            new Engine.Storage.KeyValueStore(dir).SetString("data", saved);
+            var inputs = Path.Combine(dir, "in.json");
+            File.WriteAllText(inputs, "[]");
+            var code = Cli.Run(args.Select(a => a == "INPUTS" ? inputs : a == "DIR" ? dir : a).ToArray(), new StringWriter(), new StringWriter());
+            Assert.Equal(0, code);
+            Assert.Equal(saved, new Engine.Storage.KeyValueStore(dir).GetString("data"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--frames", "zero" }, "--frames needs a whole number above 0")]
     [InlineData(new[] { "play", "--level", "0" }, "play needs --inputs FILE")]
