@@ -9,7 +9,8 @@ namespace Sniffpath;
 
 /// <summary>
 /// The command line. Exit codes: 0 success, 1 the game could not run (broken content, a failed
-/// check), 2 a usage error (unknown option, bad value, unreadable input file, no such level).
+/// check), 2 a usage error (unknown option, bad value, unreadable input file, no such level);
+/// the window adds 3 (no display) and 4 (screenshot not written).
 /// </summary>
 public static class Cli
 {

@@ -38,6 +38,7 @@ public sealed class CliOptions
           --level N           open the game scene at level index N (with a save of its own unless --data-dir is given)
           --no-ads            turn the house ads off
           --seed N            fixed random seed (replays and tests)
+          --trace FILE        write the position of --trace-object NAME every frame
           --help              show this text
           --version           show the version
         """;

@@ -76,6 +76,16 @@ public sealed class DesktopHost
     public bool Open(Func<IAudioOutput, World> createWorld)
     {
         clock.Restart();
+        // Without a display raylib's window library fails in a way that can take the process down,
+        // so the lack of one is found out first and said in one line.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("sniffpath: cannot open a window: no display is available (DISPLAY is not set); run under xvfb-run, or use --headless --frames N.");
+            exitCode = ExitNoWindow;
+            return false;
+        }
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
