@@ -42,6 +42,8 @@ public class Game : Component
             var safe = Math.Clamp(level, 0, Math.Max(0, LevelCount - 1));
             World.Log.Info($"The save record names level index {level}, but there are {LevelCount} levels; playing level index {safe}.");
             level = safe;
+            // The record follows, so the level number shown and the next level agree with what is played.
+            data.currentLevel = safe;
         }
         if (LevelCount == 0)
         {
@@ -73,7 +75,8 @@ public class Game : Component
         var data = Refer.instance!.currentData;
         data.currentLevel = data.currentLevel + 1;
         if (data.unlockedLevels < data.currentLevel) data.unlockedLevels = data.currentLevel;
-        data.currentCoin = data.currentCoin + 100;
+        // A balance at the top of the range stays there rather than wrapping to a negative one.
+        data.currentCoin = data.currentCoin > int.MaxValue - 100 ? int.MaxValue : data.currentCoin + 100;
         Refer.instance.SaveData();
         if (data.currentLevel <= LevelCount - 1) SpawnMap(data.currentLevel);
     }

@@ -103,7 +103,10 @@ public class Refer : Component
         var store = World.Store;
         if (store is not null && store.HasKey(DataKey))
         {
-            currentData = SaveRecordReader.Read(store.GetString(DataKey)!, World.Log, store.Folder);
+            currentData = SaveRecordReader.Read(store.GetString(DataKey)!, World.Log, store.Folder, out var repaired);
+            // The original text is kept aside by the reader; storing the repaired record stops the same
+            // repair (and its error line) from coming back at every start.
+            if (repaired) SaveData(currentData);
         }
         else
         {
@@ -147,8 +150,11 @@ public class Refer : Component
 /// </summary>
 internal static class SaveRecordReader
 {
-    public static DataSaved Read(string text, Logger log, string? folder)
+    public static DataSaved Read(string text, Logger log, string? folder) => Read(text, log, folder, out _);
+
+    public static DataSaved Read(string text, Logger log, string? folder, out bool repaired)
     {
+        repaired = true;
         var record = new DataSaved();
         var problems = new List<string>();
         JsonElement root;
@@ -190,7 +196,8 @@ internal static class SaveRecordReader
             record.dogSelectedId = record.currentDogUnlockId[0];
         }
 
-        if (problems.Count > 0) Keep(text, folder, log, "the stored save record was repaired: " + string.Join("; ", problems));
+        repaired = problems.Count > 0;
+        if (repaired) Keep(text, folder, log, "the stored save record was repaired: " + string.Join("; ", problems));
         return record;
     }
 
@@ -198,6 +205,12 @@ internal static class SaveRecordReader
     {
         if (!root.TryGetProperty(key, out var v)) { problems.Add($"{key} is missing"); return fallback; }
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDecimal(out var d) && decimal.Truncate(d) == d)
+        {
+            // A whole number past what the game counts keeps as much as it can.
+            problems.Add($"{key} {v.GetRawText()} is out of range");
+            return d > 0 ? int.MaxValue : int.MinValue;
+        }
         problems.Add($"{key} is not a whole number");
         return fallback;
     }

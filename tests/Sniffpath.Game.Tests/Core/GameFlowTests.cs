@@ -65,6 +65,14 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void Coins_at_the_top_of_the_range_stay_there()
+    {
+        using var f = new GameFixture(record: Record(0, 0, int.MaxValue - 40)).Started();
+        f.Game.NextMap();
+        Assert.Equal(int.MaxValue, f.Data.currentCoin);
+    }
+
+    [Fact]
     public void NextMap_from_the_last_level_spawns_nothing_and_keeps_the_record_past_the_end()
     {
         using var f = new GameFixture(levels: 3, record: Record(2, 2)).Started();
@@ -233,6 +241,7 @@ public sealed class GameFlowTests
         f.Refer.currentData = Record(7, 7);
         f.World.RunFrames(1);
         Assert.Equal("Level02", f.Game.currentlevelMap!.Name);
+        Assert.Equal(2, f.Data.currentLevel);
         Assert.Contains(f.Log.Messages, m => m.Contains("level index 7", StringComparison.Ordinal));
     }
 

@@ -156,6 +156,7 @@ public sealed class ReferTests : IDisposable
         { "{\"currentLevel\":-2,\"unlockedLevels\":3,\"currentCoin\":-50,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}", "is negative", 0, 0, 0, [0] },
         { "{\"currentLevel\":1,\"unlockedLevels\":3,\"currentCoin\":20,\"dogSelectedId\":4,\"currentDogUnlockId\":[0,2]}", "chosen dog 4 is not owned", 1, 20, 0, [0, 2] },
         { "{\"currentLevel\":1,\"unlockedLevels\":3,\"currentCoin\":20,\"dogSelectedId\":0,\"currentDogUnlockId\":[]}", "no dog is owned", 1, 20, 0, [0] },
+        { "{\"currentLevel\":1,\"unlockedLevels\":3,\"currentCoin\":99999999999,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}", "currentCoin 99999999999 is out of range", 1, int.MaxValue, 0, [0] },
     };
 
     [Theory]
@@ -173,8 +174,13 @@ public sealed class ReferTests : IDisposable
         Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains(logged, StringComparison.Ordinal));
         var kept = Assert.Single(Directory.GetFiles(folder, "data-unreadable-*.json"));
         Assert.Equal(stored, File.ReadAllText(kept));
-        // Nothing is overwritten until the player's next save.
-        Assert.Equal(stored, w.Store!.GetString("data"));
+        // The repaired record is stored, so the next start finds nothing to repair.
+        Assert.Equal(JsonSerializer.Serialize(refer.currentData, Refer.RecordJson), w.Store!.GetString("data"));
+        log.Clear();
+        var again = AddRegistry(NewWorld());
+        again.World.RunFrames(10);
+        Assert.Empty(log.Lines(LogLevel.Error));
+        Assert.Single(Directory.GetFiles(folder, "data-unreadable-*.json"));
     }
 
     [Fact]
