@@ -327,3 +327,32 @@ public sealed class StuckHintTests
         Assert.False(hint.ActiveSelf);
     }
 }
+
+public sealed class WinRewardTests
+{
+    [Theory]
+    [InlineData(1, "+100", true)]
+    [InlineData(2, "Every level done!", false)]
+    public void The_win_panel_promises_coins_only_where_next_pays_them(int level, string text, bool coinShown)
+    {
+        using var f = new GameFixture(levels: 3);
+        f.Refer.currentData = new DataSaved { currentLevel = level, unlockedLevels = level };
+        var panel = new SceneObject("Panel");
+        panel.SetActive(false);
+        var label = new SceneObject("Reward");
+        var reward = label.AddComponent<Sniffpath.Engine.UI.Text>();
+        var coin = new SceneObject("Coin");
+        panel.AddChild(label);
+        panel.AddChild(coin);
+        var component = panel.AddComponent<WinReward>();
+        component.reward = reward;
+        component.coinIcon = coin;
+        f.World.Add(panel);
+        f.World.RunFrames(1);
+
+        panel.SetActive(true);
+
+        Assert.Equal(text, reward.text);
+        Assert.Equal(coinShown, coin.ActiveSelf);
+    }
+}
