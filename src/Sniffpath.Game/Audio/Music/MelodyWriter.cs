@@ -31,7 +31,7 @@ internal static class MelodyWriter
     private static readonly int[] Leaps = [-3, -2, -2, -1, 0, 1, 1, 2, 2, 3];
 
     /// <summary>The motifs of one eight-bar part: four two-bar phrases, the last one a cadence.</summary>
-    public static MotifNote[][] PartMotifs(SongSpec song, Rng rng)
+    public static MotifNote[][] PartMotifs(SongSheet song, Rng rng)
     {
         var statement = Motif(rng, rng.Pick(song.Rhythms), rng.Pick(song.Rhythms), cadence: false);
         var answer = Motif(rng, rng.Pick(song.Rhythms), rng.Pick(song.Rhythms), cadence: false);
@@ -76,7 +76,7 @@ internal static class MelodyWriter
     }
 
     /// <summary>Turns a part's motifs into notes over its chords, starting from the fifth of the key.</summary>
-    public static List<MelodyNote> Realize(SongSpec song, MotifNote[][] phrases, Func<int, Chord> chordAt)
+    public static List<MelodyNote> Realize(SongSheet song, MotifNote[][] phrases, Func<int, Chord> chordAt)
     {
         var low = song.MelodyLow;
         var high = song.MelodyHigh;

@@ -9,7 +9,7 @@ namespace Sniffpath.Game.Audio.Music;
 /// </summary>
 internal sealed class PartRenderer
 {
-    private readonly SongSpec song;
+    private readonly SongSheet song;
     private readonly SongTiming timing;
     private readonly DrumKit kit;
     private readonly SongPart part;
@@ -33,7 +33,7 @@ internal sealed class PartRenderer
     /// <param name="dry">The song's buffer for everything but the melody voices.</param>
     /// <param name="wet">The song's buffer for the voices that go through the echo.</param>
     /// <param name="tail">Samples of room after the last bar.</param>
-    public PartRenderer(SongSpec song, SongTiming timing, DrumKit kit, SongPart part, SongPart next,
+    public PartRenderer(SongSheet song, SongTiming timing, DrumKit kit, SongPart part, SongPart next,
         int firstStep, int fromBar, int toBar, float[] dry, float[] wet, int tail, Rng rng)
     {
         this.song = song;

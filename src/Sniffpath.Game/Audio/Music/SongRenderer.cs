@@ -4,7 +4,7 @@ using Sniffpath.Game.Audio.Synthesis;
 namespace Sniffpath.Game.Audio.Music;
 
 /// <summary>
-/// Plays a <see cref="SongSpec"/> into a looping clip. Stretches of a few bars render in
+/// Plays a <see cref="SongSheet"/> into a looping clip. Stretches of a few bars render in
 /// parallel, each into its own buffer with room for the tails that ring past its end; they are
 /// then added into one circular buffer, so the tails of the last bars sound at the start and the
 /// loop point is seamless. The melody voices go through an echo computed the same circular way.
@@ -14,7 +14,7 @@ internal static class SongRenderer
     /// <summary>Bars rendered by one task: small enough to keep every core busy, large enough that the tail room stays a small overhead.</summary>
     private const int BarsPerChunk = 2;
 
-    public static AudioClip Render(SongSpec song)
+    public static AudioClip Render(SongSheet song)
     {
         var timing = new SongTiming(song);
         var kit = new DrumKit(song.SampleRate, song.Seed * 31 + 7);
@@ -53,7 +53,7 @@ internal static class SongRenderer
     }
 
     /// <summary>Room after a chunk for what rings on past its last bar: the longest release or drum hit.</summary>
-    private static int TailSamples(SongSpec song, DrumKit kit)
+    private static int TailSamples(SongSheet song, DrumKit kit)
     {
         Patch?[] patches = [song.Lead, song.Counter, song.Comp, song.Pad, song.Arp, song.Bass];
         var release = patches.Max(p => p?.Release ?? 0f);
@@ -67,7 +67,7 @@ internal sealed class SongTiming
 {
     private readonly double swing;
 
-    public SongTiming(SongSpec song)
+    public SongTiming(SongSheet song)
     {
         swing = song.Swing;
         SamplesPerStep = song.SampleRate * song.SecondsPerStep;

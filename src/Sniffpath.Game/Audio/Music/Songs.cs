@@ -5,10 +5,10 @@ namespace Sniffpath.Game.Audio.Music;
 /// <summary>The game's songs: three level tracks of different moods and the calm menu loop.</summary>
 internal static class Songs
 {
-    public static IReadOnlyList<SongSpec> All { get; } = [Sunny(), Garden(), Quest(), Menu()];
+    public static IReadOnlyList<SongSheet> All { get; } = [Sunny(), Garden(), Quest(), Menu()];
 
     /// <summary>Bouncy and bright: C major at 118 beats a minute, toy-piano bells over organ off-beats.</summary>
-    private static SongSpec Sunny() => new()
+    private static SongSheet Sunny() => new()
     {
         Name = "music1",
         Key = new Key(0, Key.Major),
@@ -57,7 +57,7 @@ internal static class Songs
     };
 
     /// <summary>Laid back and swinging: F major at 96, a breathy flute, electric piano and a walking bass.</summary>
-    private static SongSpec Garden() => new()
+    private static SongSheet Garden() => new()
     {
         Name = "music2",
         Key = new Key(5, Key.Major),
@@ -110,7 +110,7 @@ internal static class Songs
     };
 
     /// <summary>Driving and adventurous: A minor at 136, a reedy square lead over pads and a pumping bass.</summary>
-    private static SongSpec Quest() => new()
+    private static SongSheet Quest() => new()
     {
         Name = "music3",
         Key = new Key(9, Key.NaturalMinor),
@@ -162,7 +162,7 @@ internal static class Songs
     };
 
     /// <summary>Calm and warm: E flat major at 80, soft bells drifting over a pad and a music box.</summary>
-    private static SongSpec Menu() => new()
+    private static SongSheet Menu() => new()
     {
         Name = "menuMusic",
         Key = new Key(3, Key.Major),

@@ -6,7 +6,7 @@ namespace Sniffpath.Game.Audio.Music;
 /// A song written as data: key, tempo, instruments, and a form of eight-bar parts ("ABAC").
 /// Patterns are sixteen characters per bar, one per sixteenth note.
 /// </summary>
-internal sealed class SongSpec
+internal sealed class SongSheet
 {
     public required string Name { get; init; }
 
