@@ -297,6 +297,9 @@ public sealed class DesktopHost
         EndTextureMode();
         var image = LoadImageFromTexture(shot.Texture);
         ImageFlipVertical(ref image);
+        // The render texture keeps the alpha the blending left behind (outlined text leaves it below
+        // 255), which the window ignores but image viewers show as stripes: the file is written opaque.
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var ok = ExportImage(image, full);
         UnloadImage(image);
         UnloadRenderTexture(shot);

@@ -25,6 +25,9 @@ public class WindowProgramTests
         Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{output}");
         var picture = PngPicture.Read(shot);
         Assert.Equal((720, 1280), (picture.Width, picture.Height));
+        // Opaque everywhere: alpha left by the blending (text outlines) shows as stripes in image viewers.
+        var seeThrough = picture.Pixels.Count(p => (p & 0xff) != 0xff);
+        Assert.True(seeThrough == 0, $"{seeThrough} pixels are not opaque.");
         var counts = picture.Pixels.GroupBy(p => p).Select(g => g.Count()).OrderDescending().ToList();
         Assert.True(counts.Count >= 500, $"Only {counts.Count} distinct colours: not a drawn scene.");
         Assert.True(counts[0] < picture.Pixels.Length / 2, $"One colour covers {counts[0] * 100 / picture.Pixels.Length} % of the picture.");
