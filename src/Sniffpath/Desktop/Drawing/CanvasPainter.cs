@@ -73,6 +73,9 @@ public sealed class CanvasPainter
             if (components[i] is Text t && t.Enabled && t.IsAlive) DrawText(t, shown, press, o.GetComponent<UiRect>() is not null);
 
         var grid = o.GetComponent<ScrollGrid>();
+        // Buttons spawned into the grid by a routine (after the frame steps, before drawing) have not
+        // been placed yet: laying out here (idempotent) keeps them from showing a frame at the centre.
+        if (grid is { Enabled: true, IsAlive: true }) grid.Layout();
         var clipped = grid is { Enabled: true } && clipDepth == 0;
         if (clipped)
         {
