@@ -137,14 +137,15 @@ public sealed class DesktopHost
         if (options.Frames is { } limit && frames >= limit) return false;
         var frameStart = clock.Elapsed.TotalMilliseconds;
 
-        var toggled = HandleFullscreenKeys();
+        var taps = reader.ReadTaps();
+        if (taps.Fullscreen) ToggleBorderlessWindowed();
         CheckFocus();
         ApplyFrameRate();
         FitCanvasTexture();
 
         var world = World;
         var dt = GetFrameTime();
-        var input = reader.Read(box, suppressConfirm: toggled);
+        var input = reader.Read(box, taps);
         try
         {
             if (!focused) input = default(RawInput) with { Pointer = input.Pointer };
@@ -250,15 +251,6 @@ public sealed class DesktopHost
             var origin = GetMonitorPosition(monitor);
             SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
         }
-    }
-
-    /// <summary>F11 or Alt+Enter; true when Enter was used for it (so it clicks no button).</summary>
-    private static bool HandleFullscreenKeys()
-    {
-        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        var altEnter = alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter));
-        if (IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleBorderlessWindowed();
-        return altEnter;
     }
 
     private void CheckFocus()

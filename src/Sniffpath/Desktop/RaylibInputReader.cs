@@ -14,7 +14,22 @@ internal sealed class RaylibInputReader
     private bool touchWasDown;
     private bool mouseWasDown;
 
-    public RawInput Read(Letterbox box, bool suppressConfirm)
+    private readonly KeyboardKey[] queue = new KeyboardKey[32];
+
+    /// <summary>
+    /// Drains raylib's key queue (once a frame: reading it consumes it). Raylib keeps at most 16
+    /// presses a frame, so the buffer never fills; a key past it would only be dropped.
+    /// </summary>
+    public KeyTaps ReadTaps()
+    {
+        var count = 0;
+        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+            if (count < queue.Length) queue[count++] = (KeyboardKey)key;
+        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        return KeyTaps.From(queue.AsSpan(0, count), alt);
+    }
+
+    public RawInput Read(Letterbox box, KeyTaps taps)
     {
         var input = new RawInput();
         var touches = GetTouchPointCount();
@@ -51,12 +66,10 @@ internal sealed class RaylibInputReader
         input.Keys = new Vector2(x, y);
 
         var pad = IsGamepadAvailable(0);
-        input.Confirm = !suppressConfirm && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))
-            || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
-        input.Cancel = IsKeyPressed(KeyboardKey.Escape)
-            || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
-        input.PageUp = IsKeyPressed(KeyboardKey.PageUp);
-        input.PageDown = IsKeyPressed(KeyboardKey.PageDown);
+        input.Confirm = taps.Confirm || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
+        input.Cancel = taps.Cancel || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
+        input.PageUp = taps.PageUp;
+        input.PageDown = taps.PageDown;
         if (pad)
             input.Gamepad = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         return input;

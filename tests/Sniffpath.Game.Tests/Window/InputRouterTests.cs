@@ -184,6 +184,27 @@ public class InputRouterTests
         Assert.Equal((1, 1), (play.ClickCount, panelOk.ClickCount));
     }
 
+    [Theory]
+    [InlineData("", false, false, false, false)]
+    [InlineData("F11", false, true, false, false)]
+    [InlineData("Enter", false, false, true, false)]
+    [InlineData("KpEnter", false, false, true, false)]
+    [InlineData("Escape", false, false, false, true)]
+    [InlineData("Escape,Enter", false, false, true, true)]
+    // Alt+Enter is fullscreen and never a button press, with Alt held or tapped within the same frame.
+    [InlineData("Enter", true, true, false, false)]
+    [InlineData("KpEnter", true, true, false, false)]
+    [InlineData("LeftAlt,Enter", false, true, false, false)]
+    [InlineData("RightAlt,KpEnter", false, true, false, false)]
+    [InlineData("Enter,LeftAlt", false, false, true, false)]
+    [InlineData("A,Space,Tab", false, false, false, false)]
+    public void Taps_in_the_key_queue_are_fullscreen_default_and_cancel(string keys, bool altHeld, bool fullscreen, bool confirm, bool cancel)
+    {
+        var pressed = keys.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<Raylib_cs.KeyboardKey>).ToArray();
+        var taps = KeyTaps.From(pressed, altHeld);
+        Assert.Equal((fullscreen, confirm, cancel), (taps.Fullscreen, taps.Confirm, taps.Cancel));
+    }
+
     [Fact]
     public void A_drag_in_a_scroll_grid_scrolls_it_even_when_it_starts_on_a_button_inside()
     {
