@@ -11,12 +11,17 @@ namespace Sniffpath.Desktop.Drawing;
 /// <summary>
 /// Draws every active canvas over the world, lowest sort order first, each widget tree depth first:
 /// image, slider, text, then the children. A held button and everything on it are drawn darker and a
-/// little smaller; a scroll grid clips its children to its rectangle. The floating joystick goes last.
+/// little smaller, a button that cannot be pressed (yet) dimmed and see-through; a scroll grid clips
+/// its children to its rectangle. Text too wide for a rectangle with room for several lines wraps at
+/// the spaces. The floating joystick goes last.
 /// </summary>
 public sealed class CanvasPainter
 {
     private const float PressedScale = 0.93f;
     private const float PressedShade = 0.8f;
+    private const float DisabledShade = 0.6f;
+    private const float DisabledAlpha = 0.55f;
+    private const float LineSpacing = 1.12f;
 
     private readonly SpriteCatalog catalog;
     private readonly TextPainter text;
@@ -24,6 +29,8 @@ public sealed class CanvasPainter
     private float scale;
     private string[]? single;
     private int clipDepth;
+    private readonly Dictionary<(string Text, float Size, float Width, float Height), (string[] Lines, float Size)> wrapped = new();
+    private readonly List<string> wrapLines = new();
 
     public CanvasPainter(SpriteCatalog catalog, TextPainter text)
     {
@@ -39,10 +46,12 @@ public sealed class CanvasPainter
         DrawJoystick(world);
     }
 
-    /// <summary>The look of a held button, applied to its whole subtree.</summary>
-    private readonly record struct Press(Vector2 Center, float Scale, float Shade)
+    /// <summary>The look of a held or disabled button, applied to its whole subtree.</summary>
+    private readonly record struct Press(Vector2 Center, float Scale, float Shade, float Alpha)
     {
-        public static readonly Press None = new(Vector2.Zero, 1f, 1f);
+        public static readonly Press None = new(Vector2.Zero, 1f, 1f, 1f);
+
+        public RlColor Tint(RlColor c) => Painter.Fade(Painter.Shade(c, Shade), Alpha);
 
         public ScreenRect Apply(ScreenRect r) =>
             Scale == 1f ? r : new ScreenRect(Center + (r.Center - Center) * Scale, r.Size * Scale);
@@ -52,10 +61,15 @@ public sealed class CanvasPainter
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var rect = Canvas.RectOf(o);
-        if (o.GetComponent<Button>() is { IsPressed: true } button && button.IsActiveAndEnabled && !IsBackdrop(o, rect))
+        if (o.GetComponent<Button>() is { } button && button.IsActiveAndEnabled && !IsBackdrop(o, rect))
         {
-            var r = press.Apply(rect);
-            press = new Press(r.Center, press.Scale * PressedScale, press.Shade * PressedShade);
+            if (!button.interactable)
+                press = press with { Shade = press.Shade * DisabledShade, Alpha = press.Alpha * DisabledAlpha };
+            else if (button.IsPressed)
+            {
+                var r = press.Apply(rect);
+                press = new Press(r.Center, press.Scale * PressedScale, press.Shade * PressedShade, press.Alpha);
+            }
         }
         var shown = press.Apply(rect);
         var components = o.Components;
@@ -65,8 +79,8 @@ public sealed class CanvasPainter
             if (!c.Enabled || !c.IsAlive) continue;
             switch (c)
             {
-                case Image image: DrawImage(image, shown, press.Shade); break;
-                case Slider slider: DrawSlider(slider, shown, press.Shade); break;
+                case Image image: DrawImage(image, shown, press); break;
+                case Slider slider: DrawSlider(slider, shown, press); break;
             }
         }
         for (var i = 0; i < components.Count; i++)
@@ -118,9 +132,9 @@ public sealed class CanvasPainter
         * Matrix3x2.CreateScale(scale, -scale)
         * Matrix3x2.CreateTranslation(Canvas.Width / 2f * scale, Canvas.Height / 2f * scale);
 
-    private void DrawImage(Image image, ScreenRect r, float shade)
+    private void DrawImage(Image image, ScreenRect r, Press press)
     {
-        var color = Painter.Shade(WorldPainter.ToRl(image.color), shade);
+        var color = press.Tint(WorldPainter.ToRl(image.color));
         if (image.sprite is not null)
         {
             catalog.Draw(image.sprite.AssetName, RectToPixels(r), r.Size, 1f, color);
@@ -131,26 +145,26 @@ public sealed class CanvasPainter
         Painter.FillRoundedRect(tl, size, Math.Clamp(image.roundness, 0f, 0.5f) * MathF.Min(size.X, size.Y), color);
     }
 
-    private void DrawSlider(Slider slider, ScreenRect r, float shade)
+    private void DrawSlider(Slider slider, ScreenRect r, Press press)
     {
         var size = new Vector2(MathF.Abs(r.Size.X), MathF.Abs(r.Size.Y)) * scale;
         if (size.X < 2 || size.Y < 2) return;
         var tl = ToPixels(r.Center) - size / 2f;
         var radius = size.Y / 2f;
         var rim = MathF.Max(2f, size.Y * 0.12f);
-        Painter.FillRoundedRect(tl - new Vector2(rim), size + new Vector2(rim * 2), radius + rim, Painter.Shade(Palette.Ink, shade));
-        Painter.FillRoundedRect(tl, size, radius, Painter.Shade(WorldPainter.ToRl(slider.background), shade));
+        Painter.FillRoundedRect(tl - new Vector2(rim), size + new Vector2(rim * 2), radius + rim, press.Tint(Palette.Ink));
+        Painter.FillRoundedRect(tl, size, radius, press.Tint(WorldPainter.ToRl(slider.background)));
         var t = slider.Normalized;
         if (t > 0f)
         {
             var inset = size.Y * 0.14f;
             var fillSize = new Vector2(MathF.Max(size.Y - 2 * inset, (size.X - 2 * inset) * t), size.Y - 2 * inset);
-            var fill = Painter.Shade(WorldPainter.ToRl(slider.fill), shade);
+            var fill = press.Tint(WorldPainter.ToRl(slider.fill));
             Painter.FillRoundedRect(tl + new Vector2(inset), fillSize, fillSize.Y / 2f, Painter.Shade(fill, 0.82f));
             Painter.FillRoundedRect(tl + new Vector2(inset), fillSize with { Y = fillSize.Y * 0.82f }, fillSize.Y * 0.41f, fill);
             Painter.FillRoundedRect(tl + new Vector2(inset + fillSize.Y * 0.35f, inset + fillSize.Y * 0.15f),
                 new Vector2(MathF.Max(0, fillSize.X - fillSize.Y * 0.7f), fillSize.Y * 0.22f), fillSize.Y * 0.11f,
-                Painter.Fade(new RlColor(255, 255, 255, 255), 0.45f));
+                press.Tint(Painter.Fade(new RlColor(255, 255, 255, 255), 0.45f)));
         }
     }
 
@@ -160,17 +174,21 @@ public sealed class CanvasPainter
         var size = t.fontSize * press.Scale;
         var lines = t.text.Contains('\n') ? t.text.Split('\n') : single ??= new string[1];
         if (lines.Length == 1) lines[0] = t.text;
-        var lineHeight = size * 1.12f;
         var width = MathF.Abs(r.Size.X);
-        // Shrink a label that would overflow its own rectangle rather than spill over its neighbours.
+        // Text that would overflow its own rectangle wraps when the rectangle has room for more
+        // lines, and otherwise shrinks, rather than spill over its neighbours.
         if (ownRect && width > 4f)
         {
-            var widest = 0f;
-            foreach (var line in lines) widest = MathF.Max(widest, text.Measure(line, size).X);
-            if (widest > width) size *= width / widest;
-            lineHeight = size * 1.12f;
+            var widest = Widest(lines, size);
+            if (widest > width)
+            {
+                var height = MathF.Abs(r.Size.Y);
+                if (height >= 2f * size * LineSpacing) (lines, size) = Wrapped(t.text, size, width, height);
+                else size *= width / widest;
+            }
         }
-        var color = Painter.Shade(WorldPainter.ToRl(t.color), press.Shade);
+        var lineHeight = size * LineSpacing;
+        var color = press.Tint(WorldPainter.ToRl(t.color));
         RlColor? outline = t.outline ? Painter.Fade(Painter.Shade(Palette.Ink, press.Shade), color.A / 255f) : null;
         var top = r.Center.Y + lines.Length * lineHeight / 2f;
         for (var i = 0; i < lines.Length; i++)
@@ -185,6 +203,57 @@ public sealed class CanvasPainter
             var y = top - i * lineHeight - (lineHeight - size) / 2f;
             text.Draw(lines[i], ToPixels(new Vector2(x, y)), size * scale, color, outline);
         }
+    }
+
+    private float Widest(string[] lines, float size)
+    {
+        var widest = 0f;
+        foreach (var line in lines) widest = MathF.Max(widest, text.Measure(line, size).X);
+        return widest;
+    }
+
+    /// <summary>
+    /// The lines and size for <paramref name="value"/> wrapped into a width and height: the largest size
+    /// up to <paramref name="size"/> (in steps) whose wrapped lines fit. Cached, since it runs every frame.
+    /// </summary>
+    private (string[] Lines, float Size) Wrapped(string value, float size, float width, float height)
+    {
+        var key = (value, size, width, height);
+        if (wrapped.TryGetValue(key, out var done)) return done;
+        if (wrapped.Count > 256) wrapped.Clear();
+        string[] lines = [];
+        var s = size;
+        for (var attempt = 0; attempt < 12; attempt++, s *= 0.92f)
+        {
+            lines = WrapLines(value, s, width);
+            if (lines.Length * s * LineSpacing <= height && Widest(lines, s) <= width) break;
+        }
+        // A single word longer than the width still has to fit.
+        var widest = Widest(lines, s);
+        if (widest > width) s *= width / widest;
+        return wrapped[key] = (lines, s);
+    }
+
+    /// <summary>Greedy wrapping at spaces; the text's own line breaks stay.</summary>
+    private string[] WrapLines(string value, float size, float width)
+    {
+        wrapLines.Clear();
+        foreach (var paragraph in value.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && text.Measure(candidate, size).X > width)
+                {
+                    wrapLines.Add(line);
+                    line = word;
+                }
+                else line = candidate;
+            }
+            wrapLines.Add(line);
+        }
+        return wrapLines.ToArray();
     }
 
     private void DrawJoystick(World world)
