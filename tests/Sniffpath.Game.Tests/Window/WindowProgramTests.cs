@@ -55,22 +55,32 @@ public class WindowProgramTests
             P=$!
             WID=$(timeout 60 xdotool search --sync --name '^Sniffpath$' | head -1)
             if [ -z "$WID" ]; then echo "the window never appeared"; kill $P; cat "{{log}}"; exit 2; fi
-            sleep 4
             xdotool windowfocus $WID 2>/dev/null || true
-            xdotool key --window $WID Return
-            sleep 1.5
-            # Then a click on Play itself (canvas (0, -120)), in case the key went astray: synthetic key
-            # events depend on focus, which a display without a window manager does not always give.
             eval $(xdotool getwindowgeometry --shell $WID)
-            xdotool mousemove --window $WID $((WIDTH / 2)) $((HEIGHT / 2 + 120 * HEIGHT / 1280)); sleep 0.2
-            xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
-            sleep 2.5
+            # Waits on what the program writes, not on fixed sleeps, so a slow machine only takes longer.
+            # The trace shows a position once the nose exists, that is once Play has started the game.
+            nose_seen() { awk 'NF == 4 && $3 != "-" { found = 1 } END { exit !found }' "{{trace}}" 2>/dev/null; }
+            for attempt in 1 2 3 4 5 6 7 8; do
+              nose_seen && break
+              sleep 2.5
+              # Enter presses the menu's default button; a click on Play (canvas (0, -120)) covers a key
+              # that went astray, since synthetic keys depend on focus a display without a window manager may not give.
+              xdotool key --window $WID Return; sleep 0.5
+              nose_seen && break
+              xdotool mousemove --window $WID $((WIDTH / 2)) $((HEIGHT / 2 + 120 * HEIGHT / 1280)); sleep 0.2
+              xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
+            done
+            sleep 1
             X=$((WIDTH * 40 / 100)); Y=$((HEIGHT * 70 / 100))
-            xdotool mousemove --window $WID $X $Y; sleep 0.3
-            xdotool mousedown 1; sleep 0.2
-            xdotool mousemove --window $WID $((X + 40)) $((Y - 40)); sleep 0.2
-            xdotool mousemove --window $WID $((X + 100)) $((Y - 100)); sleep 1.5
-            xdotool mouseup 1; sleep 0.3
+            for attempt in 1 2 3; do
+              xdotool mousemove --window $WID $X $Y; sleep 0.3
+              xdotool mousedown 1; sleep 0.2
+              xdotool mousemove --window $WID $((X + 40)) $((Y - 40)); sleep 0.2
+              xdotool mousemove --window $WID $((X + 100)) $((Y - 100)); sleep 1.5
+              xdotool mouseup 1; sleep 1.5
+              # Stop once the tip has been away from where it started.
+              awk 'NF == 4 && $3 != "-" { if (!n++) { x = $3; y = $4 } else if (($3-x)^2 + ($4-y)^2 > 1) found = 1 } END { exit !found }' "{{trace}}" && break
+            done
             kill $P 2>/dev/null; wait $P 2>/dev/null
             cat "{{log}}"
             exit 0
