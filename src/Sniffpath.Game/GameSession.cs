@@ -87,6 +87,7 @@ public static class GameSession
             log.AddSink(new ConsoleLogSink { MinimumLevel = options.VerboseConsole ? LogLevel.Info : LogLevel.Error });
         Directory.CreateDirectory(options.DataDir);
         if (options.LogFile) log.AddSink(new FileLogSink(Path.Combine(options.DataDir, LogFileName)));
+        log.Info($"Sniffpath started; data folder {options.DataDir}.");
         var store = new KeyValueStore(options.DataDir, log);
         var content = options.Content ?? LoadCheckedContent(options.ContentRoot);
         // Every run starts from the mixer values of its asset, also when a process runs several.
@@ -100,7 +101,6 @@ public static class GameSession
             AudioOutput = options.AudioOutput,
         });
         PlatformServices.Install(world, options.DataDir, options.NoAds, options.DeterministicAds ? new ImmediateDelivery() : null);
-        log.Info($"Sniffpath started; data folder {options.DataDir}.");
         return world;
     }
 }

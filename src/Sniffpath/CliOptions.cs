@@ -71,7 +71,7 @@ public sealed class CliOptions
                 case "--screenshot": o.Screenshot = Value(args, ref i); break;
                 case "--level": o.Level = NonNegativeInt(args, ref i); break;
                 case "--inputs": o.Inputs = Value(args, ref i); break;
-                case "--seconds": o.Seconds = PositiveNumber(args, ref i); break;
+                case "--seconds": o.Seconds = PositiveNumber(args, ref i, MaxSeconds); break;
                 case "--seed": o.Seed = NonNegativeInt(args, ref i); break;
                 case "--trace": o.TraceFile = Value(args, ref i); break;
                 case "--trace-object": o.TraceObject = Value(args, ref i); break;
@@ -129,12 +129,16 @@ public sealed class CliOptions
         return n;
     }
 
-    private static double PositiveNumber(IReadOnlyList<string> args, ref int i)
+    /// <summary>The longest replay: an hour of game time (a replay runs far faster than real time, but not forever).</summary>
+    public const double MaxSeconds = 3600;
+
+    private static double PositiveNumber(IReadOnlyList<string> args, ref int i, double max)
     {
         var name = args[i];
         var v = Value(args, ref i);
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0) || !double.IsFinite(d))
             throw new CliException($"{name} needs a number above 0, not '{v}'");
+        if (d > max) throw new CliException($"{name} can be at most {max.ToString(CultureInfo.InvariantCulture)}, not '{v}'");
         return d;
     }
 }
