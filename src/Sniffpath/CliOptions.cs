@@ -102,6 +102,8 @@ public sealed class CliOptions
         }
         if (Headless && Verb == "run" && Frames is null) throw new CliException("--headless needs --frames N");
         if (Headless && Screenshot is not null) throw new CliException("--screenshot needs a window; drop --headless");
+        if (Headless && TraceFile is not null) throw new CliException("--trace needs a window; drop --headless");
+        if ((TraceFile is null) != (TraceObject is null)) throw new CliException("--trace FILE and --trace-object NAME go together");
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

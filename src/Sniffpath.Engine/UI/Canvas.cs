@@ -42,7 +42,7 @@ public sealed class Canvas : Component
         return s;
     }
 
-    /// <summary>The topmost interactable button under a canvas point, or null.</summary>
+    /// <summary>The topmost button under a canvas point (one that cannot be pressed now included: it takes the press and does nothing), or null.</summary>
     public Button? HitTest(Vector2 point)
     {
         Button? hit = null;
@@ -53,7 +53,9 @@ public sealed class Canvas : Component
     private static void Visit(SceneObject o, Vector2 point, ref Button? hit)
     {
         if (!o.ActiveInHierarchy) return;
-        if (o.GetComponent<Button>() is { interactable: true, Enabled: true } b && RectOf(o).Contains(point)
+        // A button that cannot be pressed yet still covers what lies under it: the press lands on it
+        // (and does nothing) rather than on whatever is behind.
+        if (o.GetComponent<Button>() is { Enabled: true } b && RectOf(o).Contains(point)
             && (o.GetComponent<ScrollGrid>() is null))
         {
             var clip = o.GetComponentInParent<ScrollGrid>();

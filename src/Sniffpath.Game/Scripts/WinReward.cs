@@ -14,6 +14,8 @@ public class WinReward : Component
     public string rewardText = "+100";
     public string lastLevelText = "Every level done!";
 
+    private System.Numerics.Vector3? besideCoin;
+
     protected override void OnEnable()
     {
         if (!Refer.IsLive || reward is null) return;
@@ -21,5 +23,8 @@ public class WinReward : Component
         var last = data.currentLevel >= Refer.instance.levels.Length - 1;
         reward.text = last ? lastLevelText : rewardText;
         coinIcon?.SetActive(!last);
+        // The amount sits beside the coin; the line without a coin is centred on the panel.
+        besideCoin ??= reward.Transform.LocalPosition;
+        reward.Transform.LocalPosition = last ? besideCoin.Value with { X = 0 } : besideCoin.Value;
     }
 }

@@ -106,6 +106,7 @@ public sealed class ShippedContentTests
     [InlineData(new[] { "play", "--level", "0" }, "play needs --inputs FILE")]
     [InlineData(new[] { "fly" }, "unknown command 'fly'")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--trace", "t.txt", "--trace-object", "Dog" }, "--trace needs a window; drop --headless")]
     [InlineData(new[] { "play", "--level", "0", "--inputs", "x.json", "--seconds", "1e9" }, "--seconds can be at most 3600")]
     public void Bad_command_lines_get_one_line_and_the_usage_and_exit_2(string[] args, string message)
     {

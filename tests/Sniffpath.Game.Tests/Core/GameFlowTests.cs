@@ -340,6 +340,7 @@ public sealed class WinRewardTests
         var panel = new SceneObject("Panel");
         panel.SetActive(false);
         var label = new SceneObject("Reward");
+        label.Transform.LocalPosition = new System.Numerics.Vector3(40, 90, 0);
         var reward = label.AddComponent<Sniffpath.Engine.UI.Text>();
         var coin = new SceneObject("Coin");
         panel.AddChild(label);
@@ -354,5 +355,6 @@ public sealed class WinRewardTests
 
         Assert.Equal(text, reward.text);
         Assert.Equal(coinShown, coin.ActiveSelf);
+        Assert.Equal(coinShown ? 40f : 0f, label.Transform.LocalPosition.X);
     }
 }

@@ -75,7 +75,7 @@ public class InputRouterTests
     }
 
     [Fact]
-    public void The_topmost_canvas_takes_the_press_and_inactive_or_disabled_buttons_take_none()
+    public void The_topmost_canvas_takes_the_press_a_locked_button_absorbs_it_and_inactive_or_disabled_ones_take_none()
     {
         using var s = new Screen();
         var below = s.AddButton(s.Lower, "Below", Vector2.Zero, new Vector2(200, 200));
@@ -84,7 +84,15 @@ public class InputRouterTests
         s.Release(Vector2.Zero);
         Assert.Equal((0, 1), (below.ClickCount, above.ClickCount));
 
+        // A button that cannot be pressed yet (an ad's close button during its countdown) covers
+        // what lies behind it: the press lands on it and does nothing.
         above.interactable = false;
+        s.Press(Vector2.Zero);
+        Assert.Null(s.World.Input.DragOrigin);
+        s.Release(Vector2.Zero);
+        Assert.Equal((0, 1), (below.ClickCount, above.ClickCount));
+
+        above.Enabled = false;
         s.Press(Vector2.Zero);
         s.Release(Vector2.Zero);
         Assert.Equal((1, 1), (below.ClickCount, above.ClickCount));
