@@ -51,24 +51,9 @@ public class Boy : TriggerObjectAction, IGameEvents, IContactBegin
     {
         if (KindOf(other) is null) return;
 
-        if (IsKind<PosionWater>(other))
-        {
-            SpawnEffect(Registry?.destroyObjectEffect, Transform.Position);
-            CustomEvent.Invoke();
-            DestroyObject(SceneObject);
-        }
-        if (IsKind<Trap>(other))
-        {
-            SpawnEffect(Registry?.destroyObjectEffect, other.Transform.Position);
-            CustomEvent.Invoke();
-            DestroyObject(SceneObject);
-        }
-        if (IsKind<PushBlade>(other))
-        {
-            SpawnEffect(Registry?.destroyObjectEffect, other.Transform.Position);
-            CustomEvent.Invoke();
-            DestroyObject(SceneObject);
-        }
+        if (IsKind<PosionWater>(other)) DieWithEffectAt(Transform.Position);
+        if (IsKind<Trap>(other)) DieWithEffectAt(other.Transform.Position);
+        if (IsKind<PushBlade>(other)) DieWithEffectAt(other.Transform.Position);
     }
 
     public virtual void OnWin()

@@ -20,8 +20,6 @@ public class DogBody : TriggerObjectAction, IContactBegin
     public void OnContactBegin(SceneObject other)
     {
         if (KindOf(other) != typeof(PosionWater)) return;
-        SpawnEffect(Registry?.destroyObjectEffect, Transform.Position);
-        CustomEvent.Invoke();
-        World.Destroy(SceneObject);
+        DieWithEffectAt(Transform.Position);
     }
 }

@@ -57,30 +57,10 @@ public class Monster : TriggerObjectAction, IContactBegin
     {
         if (KindOf(other) is null) return;
 
-        if (IsKind<Trap>(other))
-        {
-            SpawnEffect(Registry?.destroyObjectEffect, other.Transform.Position);
-            CustomEvent.Invoke();
-            DestroyObject(SceneObject);
-        }
-        if (IsKind<PosionWater>(other))
-        {
-            SpawnEffect(Registry?.destroyObjectEffect, Transform.Position);
-            CustomEvent.Invoke();
-            DestroyObject(SceneObject);
-        }
-        if (IsKind<PushBlade>(other))
-        {
-            SpawnEffect(Registry?.destroyObjectEffect, other.Transform.Position);
-            CustomEvent.Invoke();
-            DestroyObject(SceneObject);
-        }
+        if (IsKind<Trap>(other)) DieWithEffectAt(other.Transform.Position);
+        if (IsKind<PosionWater>(other)) DieWithEffectAt(Transform.Position);
+        if (IsKind<PushBlade>(other)) DieWithEffectAt(other.Transform.Position);
     }
 
-    public void TriggerLaser()
-    {
-        SpawnEffect(Registry?.destroyObjectEffect, Transform.Position);
-        CustomEvent.Invoke();
-        DestroyObject(SceneObject);
-    }
+    public void TriggerLaser() => DieWithEffectAt(Transform.Position);
 }

@@ -55,6 +55,17 @@ public abstract class TriggerObjectAction : Component, ITriggerObject
     /// <summary>The registry's effect templates (null without a registry).</summary>
     protected static Refer? Registry => Refer.IsLive ? Refer.instance : null;
 
+    /// <summary>
+    /// The way a creature dies: the destroy effect at <paramref name="effectAt"/>, then
+    /// <see cref="CustomEvent"/>, then this object goes at the end of the frame.
+    /// </summary>
+    protected void DieWithEffectAt(Vector3 effectAt)
+    {
+        SpawnEffect(Registry?.destroyObjectEffect, effectAt);
+        CustomEvent.Invoke();
+        DestroyObject(SceneObject);
+    }
+
     /// <summary>Destroys a whole object at the end of the frame.</summary>
     protected void DestroyObject(SceneObject? target) => World.Destroy(target);
 
