@@ -102,7 +102,7 @@ public static class Cli
             DeterministicAds = true,
             ConsoleErrors = false,
         });
-        var levels = LevelCount(world);
+        var levels = LevelRunner.GameSceneRegistry(world.Scenes!)?.levels.Length ?? 0;
         if (o.Level!.Value >= levels)
         {
             stderr.WriteLine($"sniffpath: there is no level index {o.Level} (levels are 0 to {levels - 1})");
@@ -111,14 +111,6 @@ public static class Cli
         var result = LevelRunner.Run(world, o.Level.Value, inputs, o.Seconds);
         stdout.WriteLine(result.ToString());
         return Ok;
-    }
-
-    private static int LevelCount(World world)
-    {
-        // The registry of the game scene holds the level list; peek at the scene's template.
-        foreach (var root in world.Scenes!.GetSceneRoots(LevelRunner.GameSceneIndex))
-            if (root.GetComponentInChildren<Refer>(includeInactive: true) is { } refer) return refer.levels.Length;
-        return 0;
     }
 
     private static int VerifyLevels(CliOptions o, TextWriter stdout, TextWriter stderr)

@@ -30,6 +30,14 @@ public static class LevelRunner
 {
     public const int GameSceneIndex = 1;
 
+    /// <summary>The registry template of the game scene (it holds the level list), or null.</summary>
+    public static Refer? GameSceneRegistry(ISceneSource scenes)
+    {
+        foreach (var root in scenes.GetSceneRoots(GameSceneIndex))
+            if (root.GetComponentInChildren<Refer>(includeInactive: true) is { } refer) return refer;
+        return null;
+    }
+
     /// <summary>
     /// Loads the game scene with level <paramref name="level"/> current. The stored record is loaded at
     /// once (coins, dogs and the chosen dog as the player has them) and only its current level is

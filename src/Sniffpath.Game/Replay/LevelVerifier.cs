@@ -65,10 +65,10 @@ public static class LevelVerifier
     public static List<string> LevelsOf(ContentLibrary content)
     {
         var byObject = content.Templates.ToDictionary(kv => (object)kv.Value, kv => kv.Key, ReferenceEqualityComparer.Instance);
-        foreach (var root in content.GetSceneRoots(LevelRunner.GameSceneIndex))
-            if (root.GetComponentInChildren<Refer>(includeInactive: true) is { } refer)
-                return refer.levels.Select(l => byObject.TryGetValue(l, out var n) ? (string)n : l.Name).ToList();
-        return new List<string>();
+        var refer = LevelRunner.GameSceneRegistry(content);
+        return refer is null
+            ? new List<string>()
+            : refer.levels.Select(l => byObject.TryGetValue(l, out var n) ? (string)n : l.Name).ToList();
     }
 
     private static Row Check(ContentLibrary content, int level, string name, string file, LevelOutcome expected)
