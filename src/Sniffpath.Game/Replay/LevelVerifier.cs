@@ -74,20 +74,16 @@ public static class LevelVerifier
     private static Row Check(ContentLibrary content, int level, string name, string file, LevelOutcome expected)
     {
         var shown = "inputs/" + Path.GetFileName(file);
-        var temp = Directory.CreateTempSubdirectory("sniffpath-verify-").FullName;
+        using var scratch = new ScratchFolder("sniffpath-verify-");
         try
         {
             var script = InputScript.Load(file);
-            using var world = GameSession.Create(new GameSessionOptions { DataDir = temp, Content = content, Seed = 1, LogFile = false, NoAds = true, DeterministicAds = true, ConsoleErrors = false });
+            using var world = GameSession.Create(new GameSessionOptions { DataDir = scratch.Path, Content = content, Seed = 1, LogFile = false, NoAds = true, DeterministicAds = true, ConsoleErrors = false });
             return new Row(level, name, shown, expected, LevelRunner.Run(world, level, script), null);
         }
         catch (InputScriptException e)
         {
             return new Row(level, name, shown, expected, null, e.Message);
-        }
-        finally
-        {
-            Directory.Delete(temp, recursive: true);
         }
     }
 }

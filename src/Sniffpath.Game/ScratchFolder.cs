@@ -1,4 +1,4 @@
-namespace Sniffpath;
+namespace Sniffpath.Game;
 
 /// <summary>A temporary folder for a run that must not touch the player's data; removed when disposed.</summary>
 public sealed class ScratchFolder : IDisposable
