@@ -25,6 +25,7 @@ public static class DesktopLauncher
             Fullscreen = o.Fullscreen,
             TracePath = o.TraceFile is { } t ? Path.GetFullPath(t) : null,
             TraceObject = o.TraceObject,
+            ArtCacheFolder = Path.Combine(dataDir, "cache"),
         };
         World? running = null;
         return DesktopHost.Run(audio =>

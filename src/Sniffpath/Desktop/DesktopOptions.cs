@@ -31,6 +31,9 @@ public sealed class DesktopOptions
     /// <summary>Draw as fast as possible (no frame cap, no vsync) and keep frame timings (benches).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>Folder where the baked sprites are kept between starts; null bakes them every start.</summary>
+    public string? ArtCacheFolder { get; init; }
+
     /// <summary>Window size in screen pixels; null picks a portrait size that fits the monitor.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 }
