@@ -36,6 +36,10 @@ public sealed class DesktopHost
     private FrameTrace? trace;
     private RenderTexture2D target;
     private Letterbox box;
+    // The canvas fills the window exactly (no bars, no high-DPI scaling): it is drawn straight into
+    // the window, and the full-screen copy of a canvas texture is skipped.
+    private bool direct;
+    private bool drawingBegun;
     private bool windowOpen;
     private bool focused = true;
     private int appliedFrameRate = -1;
@@ -53,6 +57,9 @@ public sealed class DesktopHost
     public World? World { get; private set; }
 
     public DesktopRunStats Stats { get; } = new();
+
+    /// <summary>Called every frame after input is routed, just before the world frame (benches drive the stick here).</summary>
+    public Action<World>? BeforeFrame { get; set; }
 
     /// <summary>Line points drawn in the last frame (after skipping those closer than a pixel).</summary>
     public int LastLinePoints => worldPainter?.LastLinePoints ?? 0;
@@ -105,7 +112,7 @@ public sealed class DesktopHost
         if (options.Unthrottled) SetTargetFPS(0);
 
         var bake = Stopwatch.StartNew();
-        catalog = SpriteCatalog.Bake(ArtBook.Create(), Log);
+        catalog = SpriteCatalog.Bake(ArtBook.Create(), Log, options.ArtCacheFolder);
         Stats.BakeSeconds = bake.Elapsed.TotalSeconds;
         text = TextPainter.Load(Log);
         worldPainter = new WorldPainter(catalog);
@@ -124,7 +131,7 @@ public sealed class DesktopHost
         }
         foreach (var line in earlyLog) World.Log.Info(line);
         earlyLog.Clear();
-        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {Stats.BakeSeconds * 1000:0} ms.");
+        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites ({catalog.Drawn} drawn, the rest from the cache) baked in {Stats.BakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
         return true;
     }
@@ -150,6 +157,7 @@ public sealed class DesktopHost
         {
             if (!focused) input = default(RawInput) with { Pointer = input.Pointer };
             router.Update(world, input, dt);
+            BeforeFrame?.Invoke(world);
             world.Frame(dt, DrawCanvas);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -187,6 +195,8 @@ public sealed class DesktopHost
         trace?.Dispose();
         trace = null;
         World?.Dispose();
+        worldPainter?.Dispose();
+        worldPainter = null;
         (audio as IDisposable)?.Dispose();
         audio = null;
         catalog?.Dispose();
@@ -211,6 +221,16 @@ public sealed class DesktopHost
 
     private void DrawCanvas()
     {
+        // Cached layers are baked here, before any target is bound.
+        worldPainter?.Prepare();
+        text?.Prepare();
+        if (direct)
+        {
+            BeginDrawing();
+            drawingBegun = true;
+            DrawScene(box.Scale);
+            return;
+        }
         BeginTextureMode(target);
         DrawScene(box.Scale);
         EndTextureMode();
@@ -218,6 +238,18 @@ public sealed class DesktopHost
 
     private void Present()
     {
+        if (direct)
+        {
+            // The world drew into the window itself (a frame that drew nothing shows the bar colour).
+            if (!drawingBegun)
+            {
+                BeginDrawing();
+                ClearBackground(new Color(24, 18, 28, 255));
+            }
+            drawingBegun = false;
+            EndDrawing();
+            return;
+        }
         BeginDrawing();
         ClearBackground(new Color(24, 18, 28, 255));
         var dpi = RaylibInputReader.RenderScale();
@@ -232,6 +264,15 @@ public sealed class DesktopHost
     private void FitCanvasTexture()
     {
         box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        direct = box.PixelWidth == GetRenderWidth() && box.PixelHeight == GetRenderHeight()
+            && MathF.Abs(box.OffsetX) < 0.5f && MathF.Abs(box.OffsetY) < 0.5f
+            && RaylibInputReader.RenderScale() == 1f;
+        if (direct)
+        {
+            if (target.Id != 0) UnloadRenderTexture(target);
+            target = default;
+            return;
+        }
         if (target.Id != 0 && target.Texture.Width == box.PixelWidth && target.Texture.Height == box.PixelHeight) return;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = LoadRenderTexture(box.PixelWidth, box.PixelHeight);

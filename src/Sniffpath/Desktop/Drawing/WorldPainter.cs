@@ -12,15 +12,119 @@ namespace Sniffpath.Desktop.Drawing;
 /// Draws the world as the scene's first active <see cref="Camera2D"/> sees it: the camera object's
 /// position is the centre of the view, <see cref="Camera2D.height"/> world units fill the canvas height.
 /// Everything is sorted by its order (tile layers before sprites and lines of the same order, listing
-/// order breaking ties); particle bursts go on top.
+/// order breaking ties); particle bursts go on top. A tile layer that stays as it is (same rows, look
+/// and place on screen) for two frames is baked into a canvas-sized texture between frames and from
+/// then on drawn as one quad.
 /// </summary>
-public sealed class WorldPainter
+public sealed class WorldPainter : IDisposable
 {
     private readonly SpriteCatalog catalog;
     private readonly List<(int Order, int Rank, int Index, Component Item)> items = new();
     private Vector2[] points = new Vector2[1024];
+    private readonly Dictionary<TileLayer, TileBake> tileBakes = new();
+    private readonly List<TileLayer> goneLayers = new();
+    private int frame;
 
     public WorldPainter(SpriteCatalog catalog) => this.catalog = catalog;
+
+    /// <summary>What a tile layer's picture depends on; the baked texture is valid while these stay.</summary>
+    private sealed class TileBake
+    {
+        public Raylib_cs.RenderTexture2D Layer;
+        public string[] Rows = [];
+        public string[] RowsSeen = [];
+        public float Cell;
+        public Color Tint;
+        public string? Sprite;
+        public Matrix3x2 ToPixels;
+        public float UnitsPerArt;
+        public int Width;
+        public int Height;
+        public int SeenFrame;
+        public bool Baked;
+        public bool Wanted;
+
+        public bool Matches(TileLayer t, Matrix3x2 m, float unitsPerArt, int width, int height)
+        {
+            if (!ReferenceEquals(Rows, t.rows) || Cell != t.cell || Tint != t.tint || Sprite != t.tileSprite?.AssetName
+                || ToPixels != m || UnitsPerArt != unitsPerArt || Width != width || Height != height) return false;
+            for (var i = 0; i < RowsSeen.Length; i++)
+                if (!ReferenceEquals(RowsSeen[i], t.rows[i])) return false;
+            return true;
+        }
+
+        public void Take(TileLayer t, Matrix3x2 m, float unitsPerArt, int width, int height)
+        {
+            Rows = t.rows;
+            if (RowsSeen.Length != t.rows.Length) RowsSeen = new string[t.rows.Length];
+            t.rows.CopyTo(RowsSeen, 0);
+            Cell = t.cell;
+            Tint = t.tint;
+            Sprite = t.tileSprite?.AssetName;
+            ToPixels = m;
+            UnitsPerArt = unitsPerArt;
+            Width = width;
+            Height = height;
+        }
+    }
+
+    /// <summary>
+    /// Between frames (no target bound): bakes the tile layers that stayed unchanged since the last
+    /// frame and drops the textures of layers that are gone.
+    /// </summary>
+    public void Prepare()
+    {
+        frame++;
+        goneLayers.Clear();
+        foreach (var (layer, bake) in tileBakes)
+        {
+            if (!layer.IsAlive || frame - bake.SeenFrame > 120)
+            {
+                goneLayers.Add(layer);
+                continue;
+            }
+            if (!bake.Wanted) continue;
+            bake.Wanted = false;
+            if (bake.Layer.Id != 0) UnloadRenderTexture(bake.Layer);
+            bake.Layer = Layers.Bake(bake.Width, bake.Height, () => DrawTiles(layer, bake.ToPixels, bake.UnitsPerArt));
+            bake.Baked = true;
+        }
+        foreach (var layer in goneLayers)
+        {
+            if (tileBakes[layer].Layer.Id != 0) UnloadRenderTexture(tileBakes[layer].Layer);
+            tileBakes.Remove(layer);
+        }
+    }
+
+    private void DrawTileLayer(TileLayer tiles, Matrix3x2 toPx, float unitsPerArt, float scale)
+    {
+        var m = tiles.Transform.WorldMatrix * toPx;
+        var width = (int)MathF.Round(Canvas.Width * scale);
+        var height = (int)MathF.Round(Canvas.Height * scale);
+        if (!tileBakes.TryGetValue(tiles, out var bake)) tileBakes[tiles] = bake = new TileBake();
+        var same = bake.Matches(tiles, m, unitsPerArt, width, height);
+        bake.SeenFrame = frame;
+        if (same && bake.Baked)
+        {
+            Layers.Draw(bake.Layer, Vector2.Zero);
+            return;
+        }
+        // Changed (or new): drawn directly; baked before the next frame if it then still looks the same.
+        bake.Wanted = same;
+        if (!same)
+        {
+            bake.Baked = false;
+            bake.Take(tiles, m, unitsPerArt, width, height);
+        }
+        DrawTiles(tiles, m, unitsPerArt);
+    }
+
+    public void Dispose()
+    {
+        foreach (var bake in tileBakes.Values)
+            if (bake.Layer.Id != 0) UnloadRenderTexture(bake.Layer);
+        tileBakes.Clear();
+    }
 
     /// <summary>Line points drawn in the last frame after skipping the ones closer than a pixel (benches read it).</summary>
     public int LastLinePoints { get; private set; }
@@ -59,7 +163,7 @@ public sealed class WorldPainter
                     catalog.Draw(sr.sprite.AssetName, sr.Transform.WorldMatrix * toPx, sr.size, unitsPerArt, ToRl(sr.color));
                     break;
                 case TileLayer tiles:
-                    DrawTiles(tiles, toPx, unitsPerArt);
+                    DrawTileLayer(tiles, toPx, unitsPerArt, scale);
                     break;
                 case LineRenderer line:
                     DrawLine(line, toPx, pxPerUnit);
@@ -105,9 +209,9 @@ public sealed class WorldPainter
         for (var k = 0; k < children.Count; k++) Visit(children[k], ref index);
     }
 
-    private void DrawTiles(TileLayer tiles, Matrix3x2 toPx, float unitsPerArt)
+    /// <summary>The tiles one by one; <paramref name="m"/> maps the layer's local space to pixels.</summary>
+    private void DrawTiles(TileLayer tiles, Matrix3x2 m, float unitsPerArt)
     {
-        var m = tiles.Transform.WorldMatrix * toPx;
         var cell = tiles.cell;
         var size = new Vector2(cell, cell) * 1.003f;
         var tint = ToRl(tiles.tint);
@@ -119,7 +223,7 @@ public sealed class WorldPainter
             {
                 var ch = tiles.CharAt(c, r);
                 if (ch is '.' or ' ') continue;
-                var at = Matrix3x2.CreateTranslation(tiles.CellCenter(c, r)) * m;
+                var at = Matrix3x2.CreateTranslation(tiles.CellCenter(c, r, width)) * m;
                 var solid = ch == TileLayer.Solid;
                 var look = solid ? tint : Painter.Fade(Painter.Shade(tint, 0.7f), 0.5f);
                 if (sprite is not null) catalog.Draw(sprite, at, size, unitsPerArt, look);
@@ -133,7 +237,7 @@ public sealed class WorldPainter
             for (var c = 0; c < width; c++)
             {
                 if (!tiles.IsSolid(c, r)) continue;
-                var p = tiles.CellCenter(c, r);
+                var p = tiles.CellCenter(c, r, width);
                 var h = cell / 2f;
                 if (!tiles.IsSolid(c, r - 1))
                 {

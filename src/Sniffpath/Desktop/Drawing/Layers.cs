@@ -1,0 +1,49 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Sniffpath.Desktop.Drawing;
+
+/// <summary>
+/// Drawing kept in a texture to be drawn again as one quad. The texture holds premultiplied colour
+/// (drawn with colour blended as usual and alpha accumulated over a clear texture), and is drawn back
+/// with premultiplied blending: "over" is associative, so the result is what drawing the same shapes
+/// straight onto the target gives, up to rounding in the last bit. Render textures can only be drawn
+/// into between frames, never inside another target's drawing: see <see cref="Bake"/>.
+/// </summary>
+public static class Layers
+{
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>Draws <paramref name="draw"/> into a fresh clear render texture of the given size.</summary>
+    public static RenderTexture2D Bake(int width, int height, Action draw)
+    {
+        var target = LoadRenderTexture(width, height);
+        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        BeginTextureMode(target);
+        ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        draw();
+        EndBlendMode();
+        EndTextureMode();
+        return target;
+    }
+
+    /// <summary>Draws a baked texture with its top-left texel at <paramref name="topLeft"/> (target pixels), one texel a pixel.</summary>
+    public static void Draw(RenderTexture2D layer, Vector2 topLeft)
+    {
+        var w = layer.Texture.Width;
+        var h = layer.Texture.Height;
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures are stored bottom row first.
+        DrawTexturePro(layer.Texture, new Rectangle(0, 0, w, -h), new Rectangle(topLeft.X, topLeft.Y, w, h), Vector2.Zero, 0f, RlColor.White);
+        EndBlendMode();
+    }
+}
