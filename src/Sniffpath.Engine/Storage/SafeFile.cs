@@ -108,16 +108,19 @@ public static class SafeFile
 
     private static FileStream OpenExistingOrNew(string path)
     {
-        // Two tries: the file may vanish between the failed creation and the opening.
+        // Two tries: the file may vanish between looking and opening.
         for (var attempt = 0; ; attempt++)
         {
-            try
+            if (!File.Exists(path) && !IsLink(path))
             {
-                return new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite);
-            }
-            catch (IOException) when (File.Exists(path) || IsLink(path))
-            {
-                // Something has the name already: opened below, never through a link.
+                try
+                {
+                    return new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite);
+                }
+                catch (IOException) when (File.Exists(path) || IsLink(path))
+                {
+                    // Made by another writer meanwhile: opened below like any existing file.
+                }
             }
             try
             {

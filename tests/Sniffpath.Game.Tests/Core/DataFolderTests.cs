@@ -109,37 +109,80 @@ public sealed class DataFolderTests : IDisposable
         "a name too long",
         "a new folder under /proc",
         "a folder where nothing can be created",
+        "a read-only folder",
+        "a folder without search permission",
     };
 
     [Theory]
     [MemberData(nameof(UnusableFolders))]
     public void The_program_starts_on_a_data_folder_it_cannot_use_and_says_so_once(string kind)
     {
+        if (!OperatingSystem.IsLinux()) return; // /proc and folder permissions as Linux has them
         var player = Path.Combine(root, "file");
         File.WriteAllText(player, "a file of the player's");
+        var data = Path.Combine(root, "data");
         var folder = kind switch
         {
             "a file" => player,
             "a name too long" => Path.Combine(root, new string('n', 300)),
             "a new folder under /proc" => "/proc/self/sniffpath",
-            _ => "/proc/self",
+            "a folder where nothing can be created" => "/proc/self",
+            _ => data,
         };
+        UnixFileMode? mode = kind switch
+        {
+            "a read-only folder" => UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute,
+            "a folder without search permission" => UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite,
+            _ => null,
+        };
+        if (mode is not null) new KeyValueStore(data).SetString(Refer.DataKey, "{\"currentLevel\":5,\"unlockedLevels\":5,\"currentCoin\":500,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}");
+        var before = Snapshot();
 
-        var (code, output, errors) = RunProgram("--headless", "--frames", "30", "--data-dir", folder);
+        (int Code, string Output, string Errors) run;
+        if (mode is { } m)
+        {
+            File.SetUnixFileMode(data, m);
+            try { run = RunProgram(asAnotherUser: true, "--headless", "--frames", "30", "--data-dir", folder); }
+            finally { File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+        }
+        else
+        {
+            run = RunProgram(asAnotherUser: false, "--headless", "--frames", "30", "--data-dir", folder);
+        }
 
+        var (code, output, errors) = run;
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         Assert.Contains("ran 30 frames", output, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
         var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines, l => l.Contains("store", StringComparison.Ordinal) || l.Contains("data folder", StringComparison.Ordinal));
         Assert.All(lines, l => Assert.StartsWith("[error] ", l));
-        Assert.Equal("a file of the player's", File.ReadAllText(player));
-        Assert.Single(Directory.GetFileSystemEntries(root));
+        var storeLines = lines.Count(l => l.Contains("store", StringComparison.Ordinal) || l.Contains("data folder", StringComparison.Ordinal));
+        // A folder that exists may be read without a write being needed; one that cannot be made is said at once.
+        Assert.InRange(storeLines, mode is null ? 1 : 0, 1);
+        Assert.Equal(before, Snapshot());
     }
 
-    private (int Code, string Output, string Errors) RunProgram(params string[] args)
+    /// <summary>Every file under the test's folder with its text: what the player had.</summary>
+    private SortedDictionary<string, string> Snapshot() =>
+        new(Directory.GetFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllText), StringComparer.Ordinal);
+
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private (int Code, string Output, string Errors) RunProgram(bool asAnotherUser, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet", [DesktopProgram.ProgramPath, .. args])
+        string[] command = ["dotnet", DesktopProgram.ProgramPath, .. args];
+        // Folder permissions do not bind root: the program then runs as nobody, who must be able to reach the folder.
+        if (asAnotherUser && Environment.UserName == "root")
+        {
+            DesktopProgram.RequireTools("setpriv");
+            File.SetUnixFileMode(root, File.GetUnixFileMode(root) | UnixFileMode.OtherExecute | UnixFileMode.OtherRead);
+            command = ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=" + Path.GetTempPath(), .. command];
+        }
+        return Run(command);
+    }
+
+    private (int Code, string Output, string Errors) Run(string[] command)
+    {
+        var psi = new ProcessStartInfo(command[0], command[1..])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
