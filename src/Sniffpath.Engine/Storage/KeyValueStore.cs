@@ -61,9 +61,6 @@ public sealed class KeyValueStore
     /// <summary>Where the store file was kept aside at start (moved when unreadable, copied when read with substitutions); null when it was read as it stood.</summary>
     public string? QuarantinedPath { get; private set; }
 
-    /// <summary>False when the store writes nothing in this run (see the class summary); the values still live in memory.</summary>
-    public bool Writes => !writesHeld;
-
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public string? GetString(string key) => values.TryGetValue(key, out var v) ? v : null;

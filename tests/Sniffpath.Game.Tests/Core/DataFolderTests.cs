@@ -25,7 +25,7 @@ public sealed class DataFolderTests : IDisposable
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 
-    private World NewSession(string dataDir) => GameSession.Create(new GameSessionOptions
+    private static World NewSession(string dataDir) => GameSession.Create(new GameSessionOptions
     {
         DataDir = dataDir,
         Content = SharedContent.Value,
