@@ -78,8 +78,12 @@ public static class Probe
             };
             if (!host.Open(audio => driver.Create(audio, data.Path)))
                 throw new InvalidOperationException("The bench window could not be opened (is there a display?).");
-            for (var i = 0; i < warmup + frames; i++)
+            // The warm-up lasts at least three seconds of game time, so the menu is past its loading screen.
+            for (var i = 0; i < warmup + frames || (frame <= warmup && host.World!.Time.Time < 3); i++)
+            {
+                if (frame == warmup && host.World!.Time.Time < 3) warmup++;
                 if (!host.Step()) throw new InvalidOperationException($"The game stopped after {i} frames.");
+            }
             host.Close();
             times.AddRange(host.Stats.FrameMilliseconds.Skip(warmup).Take(frames));
         }

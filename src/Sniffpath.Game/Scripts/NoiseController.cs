@@ -31,7 +31,8 @@ public class NoiseController : Component, IGameEvents, IFrameStep, IFixedStep, I
     public Transform? startNoisePosition;
     public bool isWrite;
     public LineRenderer? line_;
-    public TrailPoints position_ = new();
+    /// <summary>Room for 1,024 points (51 m of nose) before the trail's storage grows, so play allocates nothing.</summary>
+    public TrailPoints position_ = new(1024);
 
     // What the line was last given, so a redraw copies only the points changed since.
     [NotSerialized] private LineRenderer? copiedTo;

@@ -15,11 +15,18 @@ public sealed class TrailPoints : IList<Vector3>, IReadOnlyList<Vector3>, IClone
     private Vector3[] items = [];
     private int count;
     // How often each value occurs; equality is Vector3's own (the one IndexOf uses).
-    private readonly Dictionary<Vector3, int> occurrences = new();
+    private readonly Dictionary<Vector3, int> occurrences;
 
-    public TrailPoints() { }
+    public TrailPoints() : this(0) { }
 
-    public TrailPoints(IEnumerable<Vector3> points) => AddRange(points);
+    /// <summary>A trail with room for <paramref name="capacity"/> points before it grows.</summary>
+    public TrailPoints(int capacity)
+    {
+        items = capacity > 0 ? new Vector3[capacity] : [];
+        occurrences = new Dictionary<Vector3, int>(capacity);
+    }
+
+    public TrailPoints(IEnumerable<Vector3> points) : this(0) => AddRange(points);
 
     public int Count => count;
 
@@ -145,7 +152,7 @@ public sealed class TrailPoints : IList<Vector3>, IReadOnlyList<Vector3>, IClone
     /// <summary>A spawned copy gets a trail of its own with the same points.</summary>
     public object CloneWithMap(Func<object?, object?> map)
     {
-        var copy = new TrailPoints();
+        var copy = new TrailPoints(Math.Max(items.Length, count));
         copy.AddRange(AsSpan());
         return copy;
     }

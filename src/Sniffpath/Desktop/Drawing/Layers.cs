@@ -23,7 +23,8 @@ public static class Layers
     public static RenderTexture2D Bake(int width, int height, Action draw)
     {
         var target = LoadRenderTexture(width, height);
-        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        // Drawn back one texel a pixel on whole pixels: nearest sampling is exact and the cheapest.
+        SetTextureFilter(target.Texture, TextureFilter.Point);
         SetTextureWrap(target.Texture, TextureWrap.Clamp);
         BeginTextureMode(target);
         ClearBackground(new RlColor(0, 0, 0, 0));
@@ -34,6 +35,18 @@ public static class Layers
         EndBlendMode();
         EndTextureMode();
         return target;
+    }
+
+    /// <summary>Copies an opaque baked texture over the whole target from its top-left corner, with blending off.</summary>
+    public static void DrawOpaque(RenderTexture2D layer)
+    {
+        var w = layer.Texture.Width;
+        var h = layer.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawTexturePro(layer.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Draws a baked texture with its top-left texel at <paramref name="topLeft"/> (target pixels), one texel a pixel.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RenderTexture2D = Raylib_cs.RenderTexture2D;
 using Sniffpath.Desktop.Art;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Rendering;
@@ -12,118 +13,84 @@ namespace Sniffpath.Desktop.Drawing;
 /// Draws the world as the scene's first active <see cref="Camera2D"/> sees it: the camera object's
 /// position is the centre of the view, <see cref="Camera2D.height"/> world units fill the canvas height.
 /// Everything is sorted by its order (tile layers before sprites and lines of the same order, listing
-/// order breaking ties); particle bursts go on top. A tile layer that stays as it is (same rows, look
-/// and place on screen) for two frames is baked into a canvas-sized texture between frames and from
-/// then on drawn as one quad.
+/// order breaking ties); particle bursts go on top. The backdrop (the clear colour, the sprites drawn
+/// before the tile layers, and the tile layers: a level's background and walls) is baked into one
+/// opaque texture between frames once it has looked the same for two frames, and copied in one pass.
 /// </summary>
 public sealed class WorldPainter : IDisposable
 {
     private readonly SpriteCatalog catalog;
     private readonly List<(int Order, int Rank, int Index, Component Item)> items = new();
     private Vector2[] points = new Vector2[1024];
-    private readonly Dictionary<TileLayer, TileBake> tileBakes = new();
-    private readonly List<TileLayer> goneLayers = new();
-    private int frame;
+
+    // The backdrop: the clear colour and the leading sprites and tile layers of the draw order while
+    // they stay exactly as they are (a level's background and walls), drawn once into an opaque
+    // canvas-sized texture between frames and then copied in one pass.
+    private List<DrawState> shownNow = new();
+    private List<DrawState> shownBefore = new();
+    private readonly List<DrawState> baked = new();
+    private readonly List<DrawState> toBake = new();
+    private RenderTexture2D backdrop;
+    private RlColor bakedClear;
+    private RlColor clearBefore;
 
     public WorldPainter(SpriteCatalog catalog) => this.catalog = catalog;
 
-    /// <summary>What a tile layer's picture depends on; the baked texture is valid while these stay.</summary>
-    private sealed class TileBake
+    /// <summary>Everything a backdrop item's picture depends on; two equal states draw the same pixels.</summary>
+    private readonly record struct DrawState(Component Item, string? Sprite, Matrix3x2 ToPixels, Vector2 Size, Color Tint, float UnitsPerArt, float Cell, string[]? Rows, int RowsIdentity, int Width, int Height);
+
+    private static DrawState StateOf(Component item, Matrix3x2 toPx, float unitsPerArt, int width, int height)
     {
-        public Raylib_cs.RenderTexture2D Layer;
-        public string[] Rows = [];
-        public string[] RowsSeen = [];
-        public float Cell;
-        public Color Tint;
-        public string? Sprite;
-        public Matrix3x2 ToPixels;
-        public float UnitsPerArt;
-        public int Width;
-        public int Height;
-        public int SeenFrame;
-        public bool Baked;
-        public bool Wanted;
-
-        public bool Matches(TileLayer t, Matrix3x2 m, float unitsPerArt, int width, int height)
+        if (item is TileLayer t)
         {
-            if (!ReferenceEquals(Rows, t.rows) || Cell != t.cell || Tint != t.tint || Sprite != t.tileSprite?.AssetName
-                || ToPixels != m || UnitsPerArt != unitsPerArt || Width != width || Height != height) return false;
-            for (var i = 0; i < RowsSeen.Length; i++)
-                if (!ReferenceEquals(RowsSeen[i], t.rows[i])) return false;
-            return true;
+            var identity = 0;
+            foreach (var row in t.rows) identity = identity * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(row);
+            return new DrawState(t, t.tileSprite?.AssetName, t.Transform.WorldMatrix * toPx, Vector2.Zero, t.tint, unitsPerArt, t.cell, t.rows, identity, width, height);
         }
+        var sr = (SpriteRenderer)item;
+        return new DrawState(sr, sr.sprite!.AssetName, sr.Transform.WorldMatrix * toPx, sr.size, sr.color, unitsPerArt, 0f, null, 0, width, height);
+    }
 
-        public void Take(TileLayer t, Matrix3x2 m, float unitsPerArt, int width, int height)
-        {
-            Rows = t.rows;
-            if (RowsSeen.Length != t.rows.Length) RowsSeen = new string[t.rows.Length];
-            t.rows.CopyTo(RowsSeen, 0);
-            Cell = t.cell;
-            Tint = t.tint;
-            Sprite = t.tileSprite?.AssetName;
-            ToPixels = m;
-            UnitsPerArt = unitsPerArt;
-            Width = width;
-            Height = height;
-        }
+    private void DrawState_(in DrawState s)
+    {
+        if (s.Item is TileLayer t) DrawTiles(t, s.ToPixels, s.UnitsPerArt);
+        else catalog.Draw(s.Sprite, s.ToPixels, s.Size, s.UnitsPerArt, ToRl(s.Tint));
     }
 
     /// <summary>
-    /// Between frames (no target bound): bakes the tile layers that stayed unchanged since the last
-    /// frame and drops the textures of layers that are gone.
+    /// Between frames (no target bound): bakes the backdrop when the leading items stayed the same
+    /// over the last two frames and are not the ones already baked.
     /// </summary>
     public void Prepare()
     {
-        frame++;
-        goneLayers.Clear();
-        foreach (var (layer, bake) in tileBakes)
+        if (toBake.Count == 0) return;
+        if (backdrop.Id != 0) UnloadRenderTexture(backdrop);
+        var first = toBake[0];
+        var clear = clearBefore;
+        backdrop = Layers.Bake(first.Width, first.Height, () =>
         {
-            if (!layer.IsAlive || frame - bake.SeenFrame > 120)
-            {
-                goneLayers.Add(layer);
-                continue;
-            }
-            if (!bake.Wanted) continue;
-            bake.Wanted = false;
-            if (bake.Layer.Id != 0) UnloadRenderTexture(bake.Layer);
-            bake.Layer = Layers.Bake(bake.Width, bake.Height, () => DrawTiles(layer, bake.ToPixels, bake.UnitsPerArt));
-            bake.Baked = true;
-        }
-        foreach (var layer in goneLayers)
-        {
-            if (tileBakes[layer].Layer.Id != 0) UnloadRenderTexture(tileBakes[layer].Layer);
-            tileBakes.Remove(layer);
-        }
-    }
-
-    private void DrawTileLayer(TileLayer tiles, Matrix3x2 toPx, float unitsPerArt, float scale)
-    {
-        var m = tiles.Transform.WorldMatrix * toPx;
-        var width = (int)MathF.Round(Canvas.Width * scale);
-        var height = (int)MathF.Round(Canvas.Height * scale);
-        if (!tileBakes.TryGetValue(tiles, out var bake)) tileBakes[tiles] = bake = new TileBake();
-        var same = bake.Matches(tiles, m, unitsPerArt, width, height);
-        bake.SeenFrame = frame;
-        if (same && bake.Baked)
-        {
-            Layers.Draw(bake.Layer, Vector2.Zero);
-            return;
-        }
-        // Changed (or new): drawn directly; baked before the next frame if it then still looks the same.
-        bake.Wanted = same;
-        if (!same)
-        {
-            bake.Baked = false;
-            bake.Take(tiles, m, unitsPerArt, width, height);
-        }
-        DrawTiles(tiles, m, unitsPerArt);
+            ClearBackground(clear);
+            foreach (var s in toBake) DrawState_(s);
+        });
+        baked.Clear();
+        baked.AddRange(toBake);
+        bakedClear = clear;
+        toBake.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var bake in tileBakes.Values)
-            if (bake.Layer.Id != 0) UnloadRenderTexture(bake.Layer);
-        tileBakes.Clear();
+        if (backdrop.Id != 0) UnloadRenderTexture(backdrop);
+        backdrop = default;
+        baked.Clear();
+    }
+
+    private static int CommonPrefix(List<DrawState> a, List<DrawState> b)
+    {
+        var n = Math.Min(a.Count, b.Count);
+        var k = 0;
+        while (k < n && a[k].Equals(b[k])) k++;
+        return k;
     }
 
     /// <summary>Line points drawn in the last frame after skipping the ones closer than a pixel (benches read it).</summary>
@@ -147,23 +114,51 @@ public sealed class WorldPainter : IDisposable
             return;
         }
         var bg = camera.background;
-        ClearBackground(new RlColor(bg.R, bg.G, bg.B, (byte)255));
+        var clear = new RlColor(bg.R, bg.G, bg.B, (byte)255);
         var center = new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y);
         var toPx = WorldToPixels(center, camera.height, scale);
         var unitsPerArt = camera.height / Canvas.Height;
         var pxPerUnit = Canvas.Height / MathF.Max(0.01f, camera.height) * scale;
+        var width = (int)MathF.Round(Canvas.Width * scale);
+        var height = (int)MathF.Round(Canvas.Height * scale);
 
         Collect(world);
         LastLinePoints = 0;
+        (shownBefore, shownNow) = (shownNow, shownBefore);
+        shownNow.Clear();
+        // The backdrop is what lies behind the walls and the walls themselves: the things drawn in
+        // front of a tile layer (figures, objects) move too often to be worth baking.
+        var seenTiles = false;
         foreach (var (_, _, _, item) in items)
         {
+            if (item is TileLayer) seenTiles = true;
+            else if (seenTiles || item is not SpriteRenderer { sprite: not null }) break;
+            shownNow.Add(StateOf(item, toPx, unitsPerArt, width, height));
+        }
+        var start = 0;
+        var sameClear = clear.R == clearBefore.R && clear.G == clearBefore.G && clear.B == clearBefore.B;
+        if (backdrop.Id != 0 && baked.Count > 0 && CommonPrefix(baked, shownNow) == baked.Count
+            && clear.R == bakedClear.R && clear.G == bakedClear.G && clear.B == bakedClear.B)
+        {
+            Layers.DrawOpaque(backdrop);
+            start = baked.Count;
+        }
+        else ClearBackground(clear);
+        // The leading items that look as they did in the frame before are baked for the next frame.
+        var steady = sameClear ? CommonPrefix(shownNow, shownBefore) : 0;
+        toBake.Clear();
+        if (steady > start) for (var i = 0; i < steady; i++) toBake.Add(shownNow[i]);
+        clearBefore = clear;
+        for (var k = start; k < items.Count; k++)
+        {
+            var item = items[k].Item;
             switch (item)
             {
                 case SpriteRenderer sr when sr.sprite is not null:
                     catalog.Draw(sr.sprite.AssetName, sr.Transform.WorldMatrix * toPx, sr.size, unitsPerArt, ToRl(sr.color));
                     break;
                 case TileLayer tiles:
-                    DrawTileLayer(tiles, toPx, unitsPerArt, scale);
+                    DrawTiles(tiles, tiles.Transform.WorldMatrix * toPx, unitsPerArt);
                     break;
                 case LineRenderer line:
                     DrawLine(line, toPx, pxPerUnit);
