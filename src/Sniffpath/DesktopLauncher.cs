@@ -16,8 +16,11 @@ public static class DesktopLauncher
         // Opening a chosen level is for looking at levels: it gets a save of its own unless a folder is named.
         using var scratch = o.Level is not null && o.DataDir is null ? new ScratchFolder("sniffpath-level-") : null;
         if (scratch is not null) dataDir = scratch.Path;
-        // Content is checked before a window opens, so a broken file is one clear line, not a flash.
-        var content = GameSession.LoadCheckedContent(contentRoot);
+        // Content is loaded and checked while the window opens (hidden until the world exists), so a
+        // broken file is still one clear line, not a flash, and start-up does both at once.
+        var loading = Task.Run(() => GameSession.LoadCheckedContent(contentRoot));
+        // With no display there is no window to wait for: broken content is said first, as ever.
+        if (DesktopHost.DisplayMissing()) loading.GetAwaiter().GetResult();
         var options = new DesktopOptions
         {
             Frames = o.Frames,
@@ -28,12 +31,12 @@ public static class DesktopLauncher
             ArtCacheFolder = Path.Combine(dataDir, "cache"),
         };
         World? running = null;
-        return DesktopHost.Run(audio =>
+        var code = DesktopHost.Run(audio =>
         {
             var world = GameSession.Create(new GameSessionOptions
             {
                 ContentRoot = contentRoot,
-                Content = content,
+                Content = loading.GetAwaiter().GetResult(),
                 DataDir = dataDir,
                 Seed = o.Seed,
                 NoAds = o.NoAds,
@@ -53,5 +56,8 @@ public static class DesktopLauncher
             if (running.GetService<IAdService>() is HouseAdNetwork ads)
                 ads.ReportAppState(focused ? AppState.Foreground : AppState.Background);
         });
+        // A window that could not open never waited for the content: broken content is still said.
+        if (code == DesktopHost.ExitNoWindow) loading.GetAwaiter().GetResult();
+        return code;
     }
 }

@@ -6,6 +6,7 @@ using Sniffpath.Desktop.Audio;
 using Sniffpath.Desktop.Drawing;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Content;
 using static Raylib_cs.Raylib;
 
 namespace Sniffpath.Desktop;
@@ -74,10 +75,25 @@ public sealed class DesktopHost
 
     public int Run(Func<IAudioOutput, World> createWorld)
     {
-        if (!Open(createWorld)) return Close();
+        try
+        {
+            if (!Open(createWorld)) return Close();
+        }
+        catch (ContentException)
+        {
+            // Broken content is the command line's to report; the window never showed.
+            Close();
+            throw;
+        }
         while (Step()) { }
         return Close();
     }
+
+    /// <summary>True on Linux when neither an X nor a Wayland display is named: no window can open.</summary>
+    public static bool DisplayMissing() =>
+        OperatingSystem.IsLinux()
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Opens the window and creates the world; false (with the exit code kept for <see cref="Close"/>) when either fails.</summary>
     public bool Open(Func<IAudioOutput, World> createWorld)
@@ -85,14 +101,14 @@ public sealed class DesktopHost
         clock.Restart();
         // Without a display raylib's window library fails in a way that can take the process down,
         // so the lack of one is found out first and said in one line.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayMissing())
         {
             Console.Error.WriteLine("sniffpath: cannot open a window: no display is available (DISPLAY is not set); run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
         }
+        // The font file is asked of fontconfig (another process) while the window opens.
+        var fontFile = Task.Run(TextPainter.FindFontFile);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
@@ -107,14 +123,12 @@ public sealed class DesktopHost
         windowOpen = true;
         SetExitKey(KeyboardKey.Null);
         PlaceWindow();
-        ClearWindowState(ConfigFlags.HiddenWindow);
-        if (options.Fullscreen) ToggleBorderlessWindowed();
         if (options.Unthrottled) SetTargetFPS(0);
 
         var bake = Stopwatch.StartNew();
         catalog = SpriteCatalog.Bake(ArtBook.Create(), Log, options.ArtCacheFolder);
         Stats.BakeSeconds = bake.Elapsed.TotalSeconds;
-        text = TextPainter.Load(Log);
+        text = TextPainter.Load(Log, fontFile);
         worldPainter = new WorldPainter(catalog);
         canvasPainter = new CanvasPainter(catalog, text);
 
@@ -123,12 +137,15 @@ public sealed class DesktopHost
         {
             World = createWorld(audio);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not OutOfMemoryException and not ContentException)
         {
             Console.Error.WriteLine($"The game could not start: {e.Message}");
             exitCode = ExitGameError;
             return false;
         }
+        // Shown only now: the world may wait for content still loading, which may turn out broken.
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Fullscreen) ToggleBorderlessWindowed();
         foreach (var line in earlyLog) World.Log.Info(line);
         earlyLog.Clear();
         World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites ({catalog.Drawn} drawn, the rest from the cache) baked in {Stats.BakeSeconds * 1000:0} ms.");

@@ -56,25 +56,58 @@ public sealed class TextPainter : IDisposable
     /// <summary>The font file, or "raylib default".</summary>
     public string Source { get; }
 
-    public static TextPainter Load(Action<string> log)
+    /// <summary>Loads the font; <paramref name="fontFile"/> is the look-up of <see cref="FindFontFile"/>, begun early by the caller.</summary>
+    public static TextPainter Load(Action<string> log, Task<string?>? fontFile = null)
     {
-        var path = FindFontFile();
+        var path = fontFile is null ? FindFontFile() : fontFile.GetAwaiter().GetResult();
         if (path is not null)
         {
             var codepoints = Codepoints();
             var font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             if (IsFontValid(font) && font.GlyphCount > 0)
             {
-                var texture = font.Texture;
-                GenTextureMipmaps(ref texture);
-                SetTextureFilter(texture, TextureFilter.Trilinear);
-                font.Texture = texture;
+                font.Texture = WithMipmaps(font.Texture);
                 return new TextPainter(font, owned: true, path);
             }
             log($"The font '{path}' could not be loaded; using raylib's own font.");
         }
         else log("No TrueType font was found through fontconfig; using raylib's own font.");
         return new TextPainter(GetFontDefault(), owned: false, "raylib default");
+    }
+
+    /// <summary>
+    /// The atlas again with mipmaps made on the processor (the driver's own generation is slow on a
+    /// software renderer), filtered trilinear.
+    /// </summary>
+    private static unsafe Texture2D WithMipmaps(Texture2D atlas)
+    {
+        var image = LoadImageFromTexture(atlas);
+        var channels = image.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8 => 3,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (channels == 0 || image.Data == null)
+        {
+            UnloadImage(image);
+            GenTextureMipmaps(ref atlas);
+            SetTextureFilter(atlas, TextureFilter.Trilinear);
+            return atlas;
+        }
+        var levels = Sniffpath.Desktop.Art.Mipmaps.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels), image.Width, image.Height, channels);
+        Texture2D texture;
+        fixed (byte* data = levels)
+        {
+            var withLevels = image with { Data = data, Mipmaps = Sniffpath.Desktop.Art.Mipmaps.LevelCount(image.Width, image.Height) };
+            texture = LoadTextureFromImage(withLevels);
+        }
+        UnloadImage(image);
+        UnloadTexture(atlas);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     public static int[] Codepoints()
