@@ -44,6 +44,16 @@ public static class Probe
         var wall = new Stopwatch();
         var process = Process.GetCurrentProcess();
         var frame = 0;
+        long allocated = 0;
+        double cpu = 0, seconds = 0;
+        // Read right after the last measured frame, before anything is closed.
+        void Finish()
+        {
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+            process.Refresh();
+            cpu = (process.TotalProcessorTime - cpuAtStart).TotalSeconds;
+            seconds = wall.Elapsed.TotalSeconds;
+        }
         void Mark()
         {
             if (frame == warmup)
@@ -65,6 +75,7 @@ public static class Probe
                 var ms = window.Frame();
                 if (i >= warmup) times.Add(ms);
             }
+            Finish();
         }
         else
         {
@@ -84,17 +95,17 @@ public static class Probe
                 if (frame == warmup && host.World!.Time.Time < 3) warmup++;
                 if (!host.Step()) throw new InvalidOperationException($"The game stopped after {i} frames.");
             }
+            Finish();
             host.Close();
             times.AddRange(host.Stats.FrameMilliseconds.Skip(warmup).Take(frames));
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
-        process.Refresh();
-        var cpu = (process.TotalProcessorTime - cpuAtStart).TotalSeconds;
-        var seconds = wall.Elapsed.TotalSeconds;
         times.Sort();
-        Print("frame-ms-p10", times[times.Count / 10]);
-        Print("frame-ms-median", times[times.Count / 2]);
-        Print("frame-ms-p90", times[times.Count * 9 / 10]);
+        if (times.Count > 0)
+        {
+            Print("frame-ms-p10", times[times.Count / 10]);
+            Print("frame-ms-median", times[times.Count / 2]);
+            Print("frame-ms-p90", times[times.Count * 9 / 10]);
+        }
         Print("alloc-bytes-per-frame", allocated / (double)frames);
         Print("cpu-cores", cpu / seconds);
         PrintPeak();

@@ -49,7 +49,14 @@ public sealed class DesktopHost
     private double lastFrameEnd;
     private long allocatedAtFrameTen;
 
-    public DesktopHost(DesktopOptions options) => this.options = options;
+    public DesktopHost(DesktopOptions options)
+    {
+        this.options = options;
+        drawCanvas = DrawCanvas;
+    }
+
+    // Made once: a method group handed to World.Frame would be a new delegate every frame.
+    private readonly Action drawCanvas;
 
     /// <summary>Raised on the main thread, between frames, when the window gains (true) or loses (false) focus.</summary>
     public event Action<bool>? FocusChanged;
@@ -175,7 +182,7 @@ public sealed class DesktopHost
             if (!focused) input = default(RawInput) with { Pointer = input.Pointer };
             router.Update(world, input, dt);
             BeforeFrame?.Invoke(world);
-            world.Frame(dt, DrawCanvas);
+            world.Frame(dt, drawCanvas);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -196,7 +203,8 @@ public sealed class DesktopHost
             Stats.ProcessStartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         }
         if (frames == 10) allocatedAtFrameTen = GC.GetAllocatedBytesForCurrentThread();
-        Stats.AddFrame(frames == 1 ? now - frameStart : now - lastFrameEnd);
+        // Frame timings are kept for benches only: a long session would keep growing the list.
+        if (options.Unthrottled) Stats.AddFrame(frames == 1 ? now - frameStart : now - lastFrameEnd);
         lastFrameEnd = now;
         return true;
     }

@@ -6,9 +6,9 @@ namespace Sniffpath.Desktop;
 /// <summary>Timings and memory of one desktop run (benches print these).</summary>
 public sealed class DesktopRunStats
 {
-    private readonly List<double> frameMilliseconds = new();
+    private readonly List<double> frameMilliseconds = new(1 << 14);
 
-    /// <summary>Frames the window presented.</summary>
+    /// <summary>Frames timed (unthrottled runs only: benches).</summary>
     public int Frames => frameMilliseconds.Count;
 
     /// <summary>From <see cref="DesktopHost.Open"/> to the end of the first presented frame.</summary>

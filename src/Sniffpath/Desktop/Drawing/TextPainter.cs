@@ -203,15 +203,7 @@ public sealed class TextPainter : IDisposable
             }
             if (!label.Wanted || label.Baked) continue;
             label.Wanted = false;
-            var size = key.Size;
-            var r = MathF.Max(1.5f, size * 0.07f);
-            var pad = MathF.Ceiling(r * 1.4f) + 3f;
-            var measuredSize = MeasureTextEx(Font, key.Text, size, Spacing(size));
-            var w = (int)MathF.Ceiling(measuredSize.X + 2 * pad + 1);
-            var h = (int)MathF.Ceiling(measuredSize.Y + 2 * pad + 1);
-            var at = new Vector2(pad + key.FracX / (float)PositionSteps, pad + key.FracY / (float)PositionSteps);
-            label.Layer = Layers.Bake(w, h, () => DrawDirect(key.Text, at, size, Unpack(key.Color), Unpack(key.Outline)));
-            label.Pad = pad;
+            Bake(key, label);
             label.Baked = true;
         }
         foreach (var key in goneLabels)
@@ -219,6 +211,20 @@ public sealed class TextPainter : IDisposable
             if (labels[key].Baked) UnloadRenderTexture(labels[key].Layer);
             labels.Remove(key);
         }
+    }
+
+    // Its own method, so the closure exists only when a label is baked, not for every label looked at.
+    private void Bake(LabelKey key, Label label)
+    {
+        var size = key.Size;
+        var r = MathF.Max(1.5f, size * 0.07f);
+        var pad = MathF.Ceiling(r * 1.4f) + 3f;
+        var measuredSize = MeasureTextEx(Font, key.Text, size, Spacing(size));
+        var w = (int)MathF.Ceiling(measuredSize.X + 2 * pad + 1);
+        var h = (int)MathF.Ceiling(measuredSize.Y + 2 * pad + 1);
+        var at = new Vector2(pad + key.FracX / (float)PositionSteps, pad + key.FracY / (float)PositionSteps);
+        label.Layer = Layers.Bake(w, h, () => DrawDirect(key.Text, at, size, Unpack(key.Color), Unpack(key.Outline)));
+        label.Pad = pad;
     }
 
     private static uint Pack(RlColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);

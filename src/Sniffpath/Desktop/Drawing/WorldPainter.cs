@@ -51,7 +51,7 @@ public sealed class WorldPainter : IDisposable
         return new DrawState(sr, sr.sprite!.AssetName, sr.Transform.WorldMatrix * toPx, sr.size, sr.color, unitsPerArt, 0f, null, 0, width, height);
     }
 
-    private void DrawState_(in DrawState s)
+    private void DrawBackdropItem(in DrawState s)
     {
         if (s.Item is TileLayer t) DrawTiles(t, s.ToPixels, s.UnitsPerArt);
         else catalog.Draw(s.Sprite, s.ToPixels, s.Size, s.UnitsPerArt, ToRl(s.Tint));
@@ -65,18 +65,19 @@ public sealed class WorldPainter : IDisposable
     {
         if (toBake.Count == 0) return;
         if (backdrop.Id != 0) UnloadRenderTexture(backdrop);
-        var first = toBake[0];
-        var clear = clearBefore;
-        backdrop = Layers.Bake(first.Width, first.Height, () =>
-        {
-            ClearBackground(clear);
-            foreach (var s in toBake) DrawState_(s);
-        });
+        backdrop = BakeBackdrop(clearBefore);
         baked.Clear();
         baked.AddRange(toBake);
-        bakedClear = clear;
+        bakedClear = clearBefore;
         toBake.Clear();
     }
+
+    // Its own method, so the closure exists only when the backdrop is baked.
+    private RenderTexture2D BakeBackdrop(RlColor clear) => Layers.Bake(toBake[0].Width, toBake[0].Height, () =>
+    {
+        ClearBackground(clear);
+        foreach (var s in toBake) DrawBackdropItem(s);
+    });
 
     public void Dispose()
     {
