@@ -222,6 +222,8 @@ public sealed class DesktopHost
         World?.Dispose();
         worldPainter?.Dispose();
         worldPainter = null;
+        canvasPainter?.Dispose();
+        canvasPainter = null;
         (audio as IDisposable)?.Dispose();
         audio = null;
         catalog?.Dispose();
@@ -248,6 +250,7 @@ public sealed class DesktopHost
     {
         // Cached layers are baked here, before any target is bound.
         worldPainter?.Prepare();
+        canvasPainter?.Prepare();
         text?.Prepare();
         if (direct)
         {

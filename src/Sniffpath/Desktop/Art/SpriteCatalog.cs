@@ -165,7 +165,14 @@ public sealed class SpriteCatalog : IDisposable
         }
         SetTextureFilter(texture, TextureFilter.Trilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
-        return new BakedSprite(art, texture, q);
+        return new BakedSprite(art, texture, q, IsOpaque(levels[..(width * height * 4)]));
+    }
+
+    private static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     private static void DrawPlaceholder(Pen p)
@@ -185,5 +192,8 @@ public sealed class SpriteCatalog : IDisposable
     }
 }
 
-/// <summary>A sprite's texture (stored upside down, as the render texture it was drawn in) and how it was baked.</summary>
-public sealed record BakedSprite(SpriteArt Art, Texture2D Texture, float TexelsPerArtUnit);
+/// <summary>
+/// A sprite's texture (stored upside down, as the render texture it was drawn in), how it was baked,
+/// and whether every texel is opaque (then nothing behind it shows through).
+/// </summary>
+public sealed record BakedSprite(SpriteArt Art, Texture2D Texture, float TexelsPerArtUnit, bool Opaque);

@@ -37,6 +37,39 @@ public static class Layers
         return target;
     }
 
+    /// <summary>
+    /// Turns a baked texture's premultiplied colour back into straight colour (read back, divided by
+    /// alpha, written again), so it can be drawn with the ordinary blending every other draw uses:
+    /// switching blend modes ends a draw batch, and on a software renderer every batch costs.
+    /// Straight colour over the target gives the premultiplied result again, up to rounding.
+    /// </summary>
+    public static unsafe void Unpremultiply(RenderTexture2D layer)
+    {
+        var image = LoadImageFromTexture(layer.Texture);
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
+        {
+            var texels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+            for (var i = 0; i < texels.Length; i += 4)
+            {
+                var a = texels[i + 3];
+                if (a == 0 || a == 255) continue;
+                texels[i] = (byte)Math.Min(255, (texels[i] * 255 + a / 2) / a);
+                texels[i + 1] = (byte)Math.Min(255, (texels[i + 1] * 255 + a / 2) / a);
+                texels[i + 2] = (byte)Math.Min(255, (texels[i + 2] * 255 + a / 2) / a);
+            }
+            UpdateTexture(layer.Texture, image.Data);
+        }
+        UnloadImage(image);
+    }
+
+    /// <summary>Draws a texture made straight by <see cref="Unpremultiply"/> with its top-left texel at <paramref name="topLeft"/>, one texel a pixel.</summary>
+    public static void DrawStraight(RenderTexture2D layer, Vector2 topLeft)
+    {
+        var w = layer.Texture.Width;
+        var h = layer.Texture.Height;
+        DrawTexturePro(layer.Texture, new Rectangle(0, 0, w, -h), new Rectangle(topLeft.X, topLeft.Y, w, h), Vector2.Zero, 0f, RlColor.White);
+    }
+
     /// <summary>Copies an opaque baked texture over the whole target from its top-left corner, with blending off.</summary>
     public static void DrawOpaque(RenderTexture2D layer)
     {

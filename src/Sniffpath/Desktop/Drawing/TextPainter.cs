@@ -180,7 +180,7 @@ public sealed class TextPainter : IDisposable
         if (label.Baked)
         {
             label.SeenFrame = frame;
-            Layers.Draw(label.Layer, whole - new Vector2(label.Pad));
+            Layers.DrawStraight(label.Layer, whole - new Vector2(label.Pad));
             return;
         }
         // Seen in the frame before as well: steady enough to bake before the next frame.
@@ -224,6 +224,7 @@ public sealed class TextPainter : IDisposable
         var h = (int)MathF.Ceiling(measuredSize.Y + 2 * pad + 1);
         var at = new Vector2(pad + key.FracX / (float)PositionSteps, pad + key.FracY / (float)PositionSteps);
         label.Layer = Layers.Bake(w, h, () => DrawDirect(key.Text, at, size, Unpack(key.Color), Unpack(key.Outline)));
+        Layers.Unpremultiply(label.Layer);
         label.Pad = pad;
     }
 
