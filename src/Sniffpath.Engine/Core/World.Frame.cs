@@ -19,6 +19,7 @@ public sealed partial class World
     public void Frame(float deltaSeconds, Action? draw = null)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        using var scope = Enter();
         AdvanceClock(deltaSeconds);
 
         ApplyPendingSceneSwitch();
@@ -107,6 +108,7 @@ public sealed partial class World
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 30f, float deltaSeconds = GameTime.FixedDeltaTime)
     {
+        using var scope = Enter();
         var end = Time.Time + maxSeconds;
         while (Time.Time < end)
         {

@@ -19,7 +19,12 @@ namespace Sniffpath.Game;
 /// </summary>
 public class AdsController : Component
 {
-    public static AdsController? instance;
+    /// <summary>The AdsController of the current world (see <see cref="World.Current"/>).</summary>
+    public static AdsController? instance
+    {
+        get => World.CurrentSingle<AdsController>();
+        set => World.SetCurrentSingle(value);
+    }
 
     private readonly TimeSpan APPOPEN_TIMEOUT = TimeSpan.FromHours(4);
     private DateTime appOpenExpireTime = DateTime.MinValue;
@@ -359,9 +364,12 @@ public class AdsController : Component
             },
             clicked: clickReport is null ? null : () => ReportAdRevenue(clickReport, "OnAdClicked"));
 
-    private static void ReportAdRevenue(string name, string value)
+    private void ReportAdRevenue(string name, string value)
     {
-        if (AnalyticsBridge.instance is { IsAlive: true } bridge) bridge.LogEvent(analyticsEvent.ads_revenue, name, value);
+        // Clicks arrive on the ad service's thread, where no world is current: the bridge is looked
+        // up in this controller's own world.
+        if (SceneObject.World?.Singles.Get<AnalyticsBridge>() is { IsAlive: true } bridge)
+            bridge.LogEvent(analyticsEvent.ads_revenue, name, value);
     }
 
     /// <summary>The configured unit, or null (with an error line) when the controller has no configuration.</summary>

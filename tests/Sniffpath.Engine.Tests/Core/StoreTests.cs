@@ -3,6 +3,7 @@ using Sniffpath.Engine.Storage;
 
 namespace Sniffpath.Engine.Tests.Core;
 
+[Collection(ProcessEnvironment.Name)]
 public class StoreTests
 {
     private const string Record = "{\"currentLevel\":3,\"unlockedLevels\":3,\"currentCoin\":300,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}";

@@ -56,29 +56,6 @@ public sealed class ShippedContentTests
     }
 
     [Theory]
-    [InlineData("play", "--level", "1", "--inputs", "INPUTS")]
-    [InlineData("--headless", "--frames", "20", "--level", "1")]
-    public void Runs_at_a_chosen_level_never_touch_the_players_save(params string[] args)
-    {
-        var home = Directory.CreateTempSubdirectory("sniffpath-xdg-").FullName;
-        var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var inputs = Path.Combine(home, "in.json");
-        File.WriteAllText(inputs, "[]");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
-            var code = Cli.Run(args.Select(a => a == "INPUTS" ? inputs : a).ToArray(), new StringWriter(), new StringWriter());
-            Assert.Equal(0, code);
-            Assert.False(Directory.Exists(Path.Combine(home, "sniffpath")));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
-            Directory.Delete(home, recursive: true);
-        }
-    }
-
-    [Theory]
     [InlineData("play", "--level", "1", "--inputs", "INPUTS", "--data-dir", "DIR")]
     [InlineData("--headless", "--frames", "20", "--level", "1", "--data-dir", "DIR")]
     public void Runs_at_a_chosen_level_in_a_named_folder_keep_its_save(params string[] args)
@@ -115,5 +92,33 @@ public sealed class ShippedContentTests
         var lines = error.ToString().Split('\n');
         Assert.Equal($"sniffpath: {message}", lines[0].TrimEnd().Split(", not")[0].Split(" (")[0]);
         Assert.Contains("Usage:", error.ToString());
+    }
+}
+
+/// <summary>Runs without a data folder of their own, with XDG_DATA_HOME pointed at a fresh folder.</summary>
+[Collection(ProcessEnvironment.Name)]
+public sealed class PlayersSaveTests
+{
+    [Theory]
+    [InlineData("play", "--level", "1", "--inputs", "INPUTS")]
+    [InlineData("--headless", "--frames", "20", "--level", "1")]
+    public void Runs_at_a_chosen_level_never_touch_the_players_save(params string[] args)
+    {
+        var home = Directory.CreateTempSubdirectory("sniffpath-xdg-").FullName;
+        var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var inputs = Path.Combine(home, "in.json");
+        File.WriteAllText(inputs, "[]");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+            var code = Cli.Run(args.Select(a => a == "INPUTS" ? inputs : a).ToArray(), new StringWriter(), new StringWriter());
+            Assert.Equal(0, code);
+            Assert.False(Directory.Exists(Path.Combine(home, "sniffpath")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
+            Directory.Delete(home, recursive: true);
+        }
     }
 }

@@ -19,7 +19,6 @@ internal sealed class CodeMenu : IDisposable
 
     public CodeMenu(int levelCount = 3, Action<DataSaved>? storedRecord = null)
     {
-        GameSceneProbe.Arrivals.Clear();
         Mixer = new AudioMixer("config/mixer", [new("Music", 0f), new("Sound", 0f)]);
         if (storedRecord is not null)
         {
@@ -32,10 +31,14 @@ internal sealed class CodeMenu : IDisposable
         game.AddComponent(new GameSceneProbe());
         Scenes = new FixtureScenes([Registry(levelCount), Sound(), MenuCanvas()], [game]);
         World = new World(new WorldOptions { Scenes = Scenes, Store = folder.NewStore(), Seed = 7 });
+        World.SetService(Arrivals);
         World.LoadSceneNow(0);
     }
 
     public World World { get; }
+
+    /// <summary>The level the record named each time the stand-in game scene arrived.</summary>
+    public GameSceneProbe.Arrivals Arrivals { get; } = new();
 
     public FixtureScenes Scenes { get; }
 

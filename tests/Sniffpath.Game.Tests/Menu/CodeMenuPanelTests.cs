@@ -95,7 +95,7 @@ public class CodeMenuPanelTests
         Assert.Equal((0, 2), (m.World.ActiveSceneIndex, m.Refer.currentData.currentLevel));
         m.World.Frame(MenuSteps.Fps60);
         Assert.Equal(1, m.World.ActiveSceneIndex);
-        Assert.Equal([2], GameSceneProbe.Arrivals);
+        Assert.Equal([2], m.Arrivals);
     }
 
     [Fact]

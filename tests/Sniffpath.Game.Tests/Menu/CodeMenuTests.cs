@@ -89,7 +89,7 @@ public class CodeMenuTests
         if (m.World.ActiveSceneIndex == 0) m["Play"].Press();
         m.World.RunSeconds(1f);
         Assert.Equal(1, m.World.ActiveSceneIndex);
-        Assert.Equal([4], GameSceneProbe.Arrivals);
+        Assert.Equal([4], m.Arrivals);
         Assert.Equal(1, loads);
     }
 

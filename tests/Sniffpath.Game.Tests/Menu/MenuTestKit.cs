@@ -4,21 +4,6 @@ using Sniffpath.Engine.UI;
 
 namespace Sniffpath.Game.Tests.Menu;
 
-/// <summary>A data folder of its own for one test, removed afterwards.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public TempFolder() => Directory.CreateDirectory(Path);
-
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sniffpath-menu-" + Guid.NewGuid().ToString("N"));
-
-    public KeyValueStore NewStore() => new(Path);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
-    }
-}
-
 /// <summary>Scenes made of code-built templates, by build index.</summary>
 internal sealed class FixtureScenes(params SceneObject[][] scenes) : ISceneSource
 {
@@ -32,9 +17,10 @@ internal sealed class FixtureScenes(params SceneObject[][] scenes) : ISceneSourc
 /// <summary>Sits in a stand-in game scene and notes the level the record names when the scene arrives.</summary>
 public sealed class GameSceneProbe : Component
 {
-    public static readonly List<int> Arrivals = new();
+    /// <summary>The levels noted in this world, as a world service (tests run worlds side by side).</summary>
+    public sealed class Arrivals : List<int>;
 
-    protected override void OnCreate() => Arrivals.Add(Refer.instance!.currentData.currentLevel);
+    protected override void OnCreate() => World.GetService<Arrivals>()!.Add(Refer.instance!.currentData.currentLevel);
 }
 
 internal static class MenuSteps
