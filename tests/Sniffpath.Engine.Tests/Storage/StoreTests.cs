@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Sniffpath.Engine.Storage;
 
-namespace Sniffpath.Engine.Tests.Core;
+namespace Sniffpath.Engine.Tests.Storage;
 
 [Collection(ProcessEnvironment.Name)]
 public class StoreTests
