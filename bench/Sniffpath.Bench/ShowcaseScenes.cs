@@ -7,7 +7,7 @@ using Sniffpath.Engine.Rendering;
 using Sniffpath.Engine.UI;
 using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop;
+namespace Sniffpath.Bench;
 
 /// <summary>
 /// Worlds built in code that exercise the desktop drawing without any game content: a busy level

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sniffpath.Desktop;
+namespace Sniffpath.Engine.Host;
 
 /// <summary>
 /// What the devices reported for one frame, already in canvas pixels (y up, origin at the centre).

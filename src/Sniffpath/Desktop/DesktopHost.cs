@@ -1,3 +1,4 @@
+using Sniffpath.Engine.Host;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;

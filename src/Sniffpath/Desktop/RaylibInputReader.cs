@@ -1,3 +1,4 @@
+using Sniffpath.Engine.Host;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -1,3 +1,4 @@
+using Sniffpath.Engine.Host;
 using System.Buffers.Binary;
 using System.Numerics;
 using Sniffpath.Desktop;

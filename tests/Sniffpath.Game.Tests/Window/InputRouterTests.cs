@@ -1,3 +1,4 @@
+using Sniffpath.Engine.Host;
 using System.Numerics;
 using Sniffpath.Desktop;
 using Sniffpath.Engine;
