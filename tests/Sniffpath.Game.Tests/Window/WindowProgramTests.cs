@@ -49,43 +49,48 @@ public class WindowProgramTests
         using var program = new DesktopProgram();
         var trace = Path.Combine(program.Folder, "trace.txt");
         var log = Path.Combine(program.Folder, "program.log");
-        // Enter (or a click) on the menu's default button, Play; then a drag up and to the right steers the nose.
+        // Every wait below watches the trace the program writes each frame ("frame time x y", or
+        // "frame time -" before the nose exists), never a fixed sleep: a slow machine only takes longer.
+        // Play gets one click and the drag one try; a lost press or drag fails the test.
         var script = $$"""
-            {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 5000 --trace \"{trace}\" --trace-object NoiseController")}} > "{{log}}" 2>&1 &
+            {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 100000 --trace \"{trace}\" --trace-object NoiseController")}} > "{{log}}" 2>&1 &
             P=$!
+            fail() { echo "$1"; kill $P 2>/dev/null; wait $P 2>/dev/null; cat "{{log}}"; exit 2; }
+            # Waits until the awk program, run over the trace, exits 0; gives up after $2 seconds.
+            wait_trace() {
+              local end=$((SECONDS + $2))
+              until awk "$1" "{{trace}}" 2>/dev/null; do
+                [ $SECONDS -ge $end ] && return 1
+                kill -0 $P 2>/dev/null || return 1
+                sleep 0.02
+              done
+            }
+            frames() { wc -l < "{{trace}}" 2>/dev/null || echo 0; }
+            # Waits until the program has presented $1 more frames, so it has seen the last input.
+            wait_frames() { local n=$(( $(frames) + $1 )); wait_trace "END { exit !(NR >= $n) }" 10; }
             WID=$(timeout 60 xdotool search --sync --name '^Sniffpath$' | head -1)
-            if [ -z "$WID" ]; then echo "the window never appeared"; kill $P; cat "{{log}}"; exit 2; fi
-            xdotool windowfocus $WID 2>/dev/null || true
+            [ -n "$WID" ] || fail "the window never appeared"
             eval $(xdotool getwindowgeometry --shell $WID)
-            # Waits on what the program writes, not on fixed sleeps, so a slow machine only takes longer.
-            # The trace shows a position once the nose exists, that is once Play has started the game.
-            nose_seen() { awk 'NF == 4 && $3 != "-" { found = 1 } END { exit !found }' "{{trace}}" 2>/dev/null; }
-            for attempt in 1 2 3 4 5 6 7 8; do
-              nose_seen && break
-              sleep 2.5
-              # Enter presses the menu's default button; a click on Play (canvas (0, -120)) covers a key
-              # that went astray, since synthetic keys depend on focus a display without a window manager may not give.
-              xdotool key --window $WID Return; sleep 0.5
-              nose_seen && break
-              xdotool mousemove --window $WID $((WIDTH / 2)) $((HEIGHT / 2 + 120 * HEIGHT / 1280)); sleep 0.2
-              xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
-            done
-            sleep 1
+            # The menu takes Play once its loading bar has filled (about 2 s of game time).
+            wait_trace 'END { exit !($2 >= 2.5) }' 60 || fail "the menu never got past its loading bar"
+            # Play sits at canvas (0, -120) of the 720 x 1280 canvas, which fills the window's height.
+            xdotool mousemove --window $WID $((WIDTH / 2)) $((HEIGHT / 2 + 120 * HEIGHT / 1280))
+            wait_frames 2 || fail "the program stopped presenting frames"
+            xdotool mousedown 1; wait_frames 2; xdotool mouseup 1
+            wait_trace 'NF == 4 { found = 1 } END { exit !found }' 10 || fail "one click on Play did not start the game"
+            wait_frames 30
+            # A drag up and to the right from a point low in the window steers the nose.
             X=$((WIDTH * 40 / 100)); Y=$((HEIGHT * 70 / 100))
-            for attempt in 1 2 3; do
-              xdotool mousemove --window $WID $X $Y; sleep 0.3
-              xdotool mousedown 1; sleep 0.2
-              xdotool mousemove --window $WID $((X + 40)) $((Y - 40)); sleep 0.2
-              xdotool mousemove --window $WID $((X + 100)) $((Y - 100)); sleep 1.5
-              xdotool mouseup 1; sleep 1.5
-              # Stop once the tip has been away from where it started.
-              awk 'NF == 4 && $3 != "-" { if (!n++) { x = $3; y = $4 } else if (($3-x)^2 + ($4-y)^2 > 1) found = 1 } END { exit !found }' "{{trace}}" && break
-            done
+            xdotool mousemove --window $WID $X $Y; wait_frames 2
+            xdotool mousedown 1; wait_frames 2
+            for step in 1 2 3 4 5; do xdotool mousemove --window $WID $((X + 20 * step)) $((Y - 20 * step)); wait_frames 1; done
+            wait_trace 'NF == 4 { if (!n++) { x = $3; y = $4 } else if (($3-x)^2 + ($4-y)^2 > 1) found = 1 } END { exit !found }' 10
+            xdotool mouseup 1
             kill $P 2>/dev/null; wait $P 2>/dev/null
             cat "{{log}}"
             exit 0
             """;
-        var (code, output) = program.RunScript(script, TimeSpan.FromSeconds(120));
+        var (code, output) = program.RunScript(script, TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"The drag script failed ({code}):\n{output}");
         Assert.True(File.Exists(trace), $"The program wrote no trace:\n{output}");
 
@@ -97,7 +102,7 @@ public class WindowProgramTests
                 positions.Add(new Vector2(float.Parse(parts[2], CultureInfo.InvariantCulture), float.Parse(parts[3], CultureInfo.InvariantCulture)));
         }
         Assert.True(positions.Count > 0,
-            $"The nose (a NoiseController) never appeared: Enter or the click should have started the game with Play.\n{output}");
+            $"The nose (a NoiseController) never appeared: the click on Play should have started the game.\n{output}");
         var moved = positions.Max(p => Vector2.Distance(p, positions[0]));
         Assert.True(moved > 1f, $"The nose tip moved only {moved:0.00} world units during the drag.\n{output}");
     }
