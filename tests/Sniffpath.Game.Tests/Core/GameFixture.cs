@@ -15,7 +15,8 @@ namespace Sniffpath.Game.Tests.Core;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("sniffpath-game-").FullName;
+    private readonly TempFolder temp = new("game");
+    private string folder => temp.Path;
 
     public GameFixture(int levels = 5, int seed = 3, DataSaved? record = null)
     {
@@ -148,6 +149,6 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Directory.Delete(folder, recursive: true);
+        temp.Dispose();
     }
 }

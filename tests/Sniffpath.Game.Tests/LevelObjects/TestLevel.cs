@@ -14,7 +14,8 @@ public sealed class TestLevel : IDisposable
     private static readonly Lazy<ContentLibrary> SharedContent =
         new(() => GameSession.LoadContent(Path.Combine(AppContext.BaseDirectory, "content")));
 
-    private readonly string folder = Directory.CreateTempSubdirectory("sniffpath-levelobjects-").FullName;
+    private readonly TempFolder temp = new("levelobjects");
+    private string folder => temp.Path;
     private readonly List<string> ends = new();
 
     public TestLevel(string name)
@@ -97,7 +98,6 @@ public sealed class TestLevel : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
+        temp.Dispose();
     }
 }

@@ -35,17 +35,11 @@ public sealed class ShippedLevelTests
         var idle = new InputScript([]);
         for (var level = 0; level < Levels.Count; level++)
         {
-            var temp = Directory.CreateTempSubdirectory("sniffpath-idle-").FullName;
-            try
-            {
-                using var world = GameSession.Create(new GameSessionOptions { DataDir = temp, Content = Content, Seed = 1, LogFile = false, NoAds = true });
-                var result = LevelRunner.Run(world, level, idle, maxSeconds: 10);
-                Assert.True(result.Outcome != LevelOutcome.Won, $"level {level + 1} is won without touching the stick ({result})");
-            }
-            finally
-            {
-                Directory.Delete(temp, recursive: true);
-            }
+            using var scratch = new TempFolder("idle");
+            var temp = scratch.Path;
+            using var world = GameSession.Create(new GameSessionOptions { DataDir = temp, Content = Content, Seed = 1, LogFile = false, NoAds = true });
+            var result = LevelRunner.Run(world, level, idle, maxSeconds: 10);
+            Assert.True(result.Outcome != LevelOutcome.Won, $"level {level + 1} is won without touching the stick ({result})");
         }
     }
 

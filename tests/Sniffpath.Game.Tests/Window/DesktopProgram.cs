@@ -12,13 +12,13 @@ public sealed class DesktopProgram : IDisposable
 {
     public DesktopProgram()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "sniffpath-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
         DataDir = Path.Combine(Folder, "data");
     }
 
     /// <summary>A temporary folder of this run (removed at the end).</summary>
-    public string Folder { get; }
+    public string Folder => temp.Path;
+
+    private readonly TempFolder temp = new("window");
 
     public string DataDir { get; }
 
@@ -72,13 +72,6 @@ public sealed class DesktopProgram : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
+        temp.Dispose();
     }
 }
