@@ -59,9 +59,9 @@ public sealed class Recorder : Component, IFrameStep, IFixedStep
 }
 
 /// <summary>A world with helpers that put recorders into it.</summary>
-public sealed class Stage
+public sealed class RecorderStage
 {
-    public Stage()
+    public RecorderStage()
     {
         World = new World(new WorldOptions { Seed = 1 });
         Log = new StepLog(World);

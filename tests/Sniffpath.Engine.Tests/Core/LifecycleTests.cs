@@ -30,7 +30,7 @@ public class LifecycleTests
     [Fact]
     public void A_component_added_to_a_live_object_is_created_at_once_and_started_in_the_next_start_pass()
     {
-        var stage = new Stage();
+        var stage = new RecorderStage();
         stage.RunFrames(1);
         var o = stage.World.CreateObject("Late");
         var r = o.AddComponent<Recorder>();
@@ -44,7 +44,7 @@ public class LifecycleTests
     [Fact]
     public void Start_runs_once_although_the_object_is_deactivated_and_activated_again()
     {
-        var stage = new Stage();
+        var stage = new RecorderStage();
         var b = stage.Add("B", steps: "Start");
         stage.RunFrames(1);
         b.SceneObject.SetActive(false);
@@ -58,7 +58,7 @@ public class LifecycleTests
     [Fact]
     public void Reparenting_a_live_root_moves_it_out_of_the_roots_and_follows_the_new_parents_activity()
     {
-        var stage = new Stage();
+        var stage = new RecorderStage();
         var parent = stage.Add("P", steps: "");
         var b = stage.Add("B", steps: "Enable Disable");
         parent.SceneObject.SetActive(false);

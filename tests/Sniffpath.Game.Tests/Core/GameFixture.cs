@@ -25,6 +25,7 @@ public sealed class GameFixture : IDisposable
         logger.AddSink(Log);
         Audio = new RecordingAudioOutput();
         World = new World(new WorldOptions { Seed = seed, Log = logger, Store = new KeyValueStore(folder, logger), AudioOutput = Audio });
+        Stage = new Stage(World, Log);
 
         Clips = ["music1", "music2", "music3", "noseMove", "levelComplete", "gameOver", "eat", "trap", "click"];
         var clip = Clips.ToDictionary(n => n, n => new AudioClip(n, new float[441]));
@@ -92,6 +93,7 @@ public sealed class GameFixture : IDisposable
     }
 
     public World World { get; }
+    public Stage Stage { get; }
     public MemoryLogSink Log { get; }
     public RecordingAudioOutput Audio { get; }
     public string[] Clips { get; }
@@ -118,7 +120,7 @@ public sealed class GameFixture : IDisposable
         return this;
     }
 
-    public void Seconds(float s) => World.RunFrames((int)Math.Round(s * 60));
+    public void Seconds(float s) => Stage.RunSeconds(s);
 
     private static SceneObject MakeLevel(int index)
     {

@@ -32,10 +32,13 @@ internal sealed class CodeMenu : IDisposable
         Scenes = new FixtureScenes([Registry(levelCount), Sound(), MenuCanvas()], [game]);
         World = new World(new WorldOptions { Scenes = Scenes, Store = folder.NewStore(), Seed = 7 });
         World.SetService(Arrivals);
+        Stage = new Stage(World);
         World.LoadSceneNow(0);
     }
 
     public World World { get; }
+
+    public Stage Stage { get; }
 
     /// <summary>The level the record named each time the stand-in game scene arrived.</summary>
     public GameSceneProbe.Arrivals Arrivals { get; } = new();
@@ -50,7 +53,7 @@ internal sealed class CodeMenu : IDisposable
 
     public MainSceneUI Menu => MainSceneUI.instance!;
 
-    public SceneObject this[string path] => World.Find("Canvas", path);
+    public SceneObject this[string path] => Stage.Find("Canvas/" + path);
 
     public void Dispose()
     {
