@@ -55,7 +55,11 @@ public class WindowProgramTests
         var script = $$"""
             {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 100000 --trace \"{trace}\" --trace-object NoiseController")}} > "{{log}}" 2>&1 &
             P=$!
-            fail() { echo "$1"; kill $P 2>/dev/null; wait $P 2>/dev/null; cat "{{log}}"; exit 2; }
+            fail() {
+              echo "$1 (window ${WIDTH:-?}x${HEIGHT:-?}); the trace ends:"; tail -n 3 "{{trace}}" 2>/dev/null
+              kill $P 2>/dev/null; wait $P 2>/dev/null
+              grep -v '^ALSA' "{{log}}"; tail -n 20 "{{program.DataDir}}/sniffpath.log" 2>/dev/null; exit 2
+            }
             # Waits until the awk program, run over the trace, exits 0; gives up after $2 seconds.
             wait_trace() {
               local end=$((SECONDS + $2))
@@ -70,9 +74,10 @@ public class WindowProgramTests
             wait_frames() { local n=$(( $(frames) + $1 )); wait_trace "END { exit !(NR >= $n) }" 10; }
             WID=$(timeout 60 xdotool search --sync --name '^Sniffpath$' | head -1)
             [ -n "$WID" ] || fail "the window never appeared"
-            eval $(xdotool getwindowgeometry --shell $WID)
-            # The menu takes Play once its loading bar has filled (about 2 s of game time).
+            # The menu takes Play once its loading bar has filled (about 2 s of game time); by then the
+            # window has its final size, so its geometry is read afterwards.
             wait_trace 'END { exit !($2 >= 2.5) }' 60 || fail "the menu never got past its loading bar"
+            eval $(xdotool getwindowgeometry --shell $WID)
             # Play sits at canvas (0, -120) of the 720 x 1280 canvas, which fills the window's height.
             xdotool mousemove --window $WID $((WIDTH / 2)) $((HEIGHT / 2 + 120 * HEIGHT / 1280))
             wait_frames 2 || fail "the program stopped presenting frames"
