@@ -1,6 +1,6 @@
 using System.Numerics;
 using static Sniffpath.Desktop.Art.Shapes;
-using RlColor = Raylib_cs.Color;
+using Color = Sniffpath.Engine.Rendering.Color;
 
 namespace Sniffpath.Desktop.Art;
 
@@ -211,7 +211,7 @@ public static class FigureArt
 
     private static void Heart(Pen p) => HeartShape(p, V(50, 52), 1f, Palette.Red);
 
-    internal static void HeartShape(Pen p, Vector2 c, float k, RlColor color)
+    internal static void HeartShape(Pen p, Vector2 c, float k, Color color)
     {
         var pts = new Vector2[64];
         for (var i = 0; i < pts.Length; i++)

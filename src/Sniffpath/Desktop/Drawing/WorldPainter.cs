@@ -127,8 +127,8 @@ public sealed class WorldPainter
             }
         // Ink along every edge between a wall and open space, and a light lip on exposed tops.
         var edge = cell * 0.07f;
-        var ink = Painter.Fade(Palette.Ink, tint.A / 255f);
-        var lip = Painter.Fade(Palette.Cream, 0.55f * tint.A / 255f);
+        var ink = Painter.Fade(ToRl(Palette.Ink), tint.A / 255f);
+        var lip = Painter.Fade(ToRl(Palette.Cream), 0.55f * tint.A / 255f);
         for (var r = 0; r < height; r++)
             for (var c = 0; c < width; c++)
             {
