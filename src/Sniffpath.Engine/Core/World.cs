@@ -70,8 +70,9 @@ public sealed partial class World : IDisposable
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>
-    /// Marks every object dead, so references held into this world stop counting as live, and
-    /// forgets its single instances; a disposed world is no thread's current world any more.
+    /// Marks every object dead, so references held into this world stop counting as live, forgets
+    /// its single instances (a disposed world is no thread's current world any more) and closes what
+    /// the world owns: physics, audio, its services and its log's sinks (the log file).
     /// </summary>
     public void Dispose()
     {
@@ -90,12 +91,15 @@ public sealed partial class World : IDisposable
         Audio.Dispose();
         foreach (var service in services.Values)
             (service as IDisposable)?.Dispose();
+        // Last, so that what the services say while closing still reaches the log file.
+        Log.Dispose();
     }
 }
 
 public sealed class WorldOptions
 {
     public int? Seed { get; init; }
+    /// <summary>The world's log; the world owns it, and closes its file sinks when it is disposed.</summary>
     public Logger? Log { get; init; }
     public ISceneSource? Scenes { get; init; }
     public KeyValueStore? Store { get; init; }
