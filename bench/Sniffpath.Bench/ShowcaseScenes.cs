@@ -5,6 +5,7 @@ using Sniffpath.Engine.Audio;
 using Sniffpath.Engine.Input;
 using Sniffpath.Engine.Rendering;
 using Sniffpath.Engine.UI;
+using Sniffpath.Game.Art;
 using Color = Sniffpath.Engine.Rendering.Color;
 
 namespace Sniffpath.Bench;

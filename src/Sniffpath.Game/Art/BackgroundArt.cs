@@ -1,8 +1,8 @@
 using System.Numerics;
-using static Sniffpath.Desktop.Art.Shapes;
+using static Sniffpath.Game.Art.Shapes;
 using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>Full 9:16 pictures behind the levels and the menu: soft, low in contrast, no heavy outlines.</summary>
 public static class BackgroundArt

@@ -1,8 +1,8 @@
 using System.Numerics;
-using static Sniffpath.Desktop.Art.Shapes;
+using static Sniffpath.Game.Art.Shapes;
 using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>The six dog skins: one friendly body facing right, with the snout at the right edge.</summary>
 public static class DogArt

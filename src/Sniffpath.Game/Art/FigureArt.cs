@@ -1,8 +1,8 @@
 using System.Numerics;
-using static Sniffpath.Desktop.Art.Shapes;
+using static Sniffpath.Game.Art.Shapes;
 using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>The people and creatures: the boy (calm and calling for help), the girl, two monsters, tears and a heart.</summary>
 public static class FigureArt

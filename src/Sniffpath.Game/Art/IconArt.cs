@@ -1,8 +1,8 @@
 using System.Numerics;
-using static Sniffpath.Desktop.Art.Shapes;
+using static Sniffpath.Game.Art.Shapes;
 using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>White glyphs with an ink rim (they lie on buttons), and the round settings toggles.</summary>
 public static class IconArt

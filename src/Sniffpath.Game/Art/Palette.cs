@@ -1,6 +1,6 @@
 using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>The game's colours: warm, saturated, with one dark plum ink for every outline.</summary>
 public static class Palette

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>
 /// Draws art-unit shapes (y down, the sprite's own box); a backend turns the two primitives,

@@ -1,8 +1,8 @@
 using System.Numerics;
-using static Sniffpath.Desktop.Art.Shapes;
+using static Sniffpath.Game.Art.Shapes;
 using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>
 /// Panels, buttons, toast and cards. The stretchable ones keep every detail inside their nine-slice

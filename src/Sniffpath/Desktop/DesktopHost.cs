@@ -1,4 +1,3 @@
-using Sniffpath.Engine.Host;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -7,6 +6,8 @@ using Sniffpath.Desktop.Audio;
 using Sniffpath.Desktop.Drawing;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Host;
+using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 
 namespace Sniffpath.Desktop;

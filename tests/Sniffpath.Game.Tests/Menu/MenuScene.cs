@@ -1,9 +1,9 @@
-using Sniffpath.Engine.Host;
 using System.Numerics;
 using Sniffpath.Desktop;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
 using Sniffpath.Engine.Content;
+using Sniffpath.Engine.Host;
 using Sniffpath.Engine.UI;
 
 namespace Sniffpath.Game.Tests.Menu;

@@ -1,10 +1,10 @@
-using Sniffpath.Engine.Host;
 using System.Buffers.Binary;
 using System.Numerics;
 using Sniffpath.Desktop;
 using Sniffpath.Desktop.Art;
 using Sniffpath.Desktop.Audio;
 using Sniffpath.Desktop.Drawing;
+using Sniffpath.Engine.Host;
 using Sniffpath.Game.Art;
 using Sniffpath.Game.Audio;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sniffpath.Desktop.Drawing;
+using Sniffpath.Game.Art;
 using Color = Sniffpath.Engine.Rendering.Color;
 
 namespace Sniffpath.Desktop.Art;

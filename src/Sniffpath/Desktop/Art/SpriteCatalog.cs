@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Sniffpath.Desktop.Drawing;
+using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using Color = Sniffpath.Engine.Rendering.Color;

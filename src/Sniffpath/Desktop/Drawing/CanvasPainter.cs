@@ -1,9 +1,10 @@
-using Sniffpath.Engine.Host;
 using System.Numerics;
 using Sniffpath.Desktop.Art;
 using Sniffpath.Engine;
+using Sniffpath.Engine.Host;
 using Sniffpath.Engine.Input;
 using Sniffpath.Engine.UI;
+using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
