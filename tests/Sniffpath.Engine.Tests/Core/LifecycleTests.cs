@@ -4,20 +4,21 @@ public class LifecycleTests
 {
     private sealed class Singleton : Component
     {
-        public static Singleton? instance;
-        protected override void OnCreate() => instance ??= this;
+        protected override void OnCreate()
+        {
+            if (World.Singles.Get<Singleton>() is null) World.Singles.Set(this);
+        }
     }
 
     [Fact]
-    public void Statics_pointing_into_a_disposed_world_stop_counting_as_live()
+    public void References_held_into_a_disposed_world_stop_counting_as_live()
     {
-        Singleton.instance = null;
         var first = new World();
         var o = first.CreateObject("Registry");
         o.AddComponent<Singleton>();
         var child = new SceneObject("Child");
         first.AddUnder(child, o);
-        var held = Singleton.instance!;
+        var held = first.Singles.Get<Singleton>()!;
         Assert.True(held.IsAlive);
 
         first.Dispose();

@@ -49,9 +49,9 @@ internal sealed class CodeMenu : IDisposable
 
     public RecordingAudioOutput Audio => (RecordingAudioOutput)World.Audio.Output;
 
-    public Refer Refer => Refer.instance!;
+    public Refer Refer => World.Singles.Get<Refer>()!;
 
-    public MainSceneUI Menu => MainSceneUI.instance!;
+    public MainSceneUI Menu => World.Singles.Get<MainSceneUI>()!;
 
     public SceneObject this[string path] => Stage.Find("Canvas/" + path);
 

@@ -58,7 +58,7 @@ internal sealed class MenuScene : IDisposable
 
     public RecordingAudioOutput Audio { get; }
 
-    public Refer Refer => Refer.instance!;
+    public Refer Refer => World.Singles.Get<Refer>()!;
 
     public DataSaved Data => Refer.currentData;
 
