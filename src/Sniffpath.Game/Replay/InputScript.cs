@@ -23,31 +23,69 @@ public sealed class InputScript
     /// <summary>The stick at <paramref name="t"/> seconds after the level spawned.</summary>
     public Vector2 At(double t)
     {
-        var result = Vector2.Zero;
-        // Entries are few (a recorded solution holds tens); a linear scan keeps the rule obvious.
-        foreach (var e in entries)
+        // The last entry whose t is at or before the given time (a binary search: files can be long).
+        int lo = 0, hi = entries.Length;
+        while (lo < hi)
         {
-            if (e.T > t) break;
-            result = e.Stick;
+            var mid = (lo + hi) >>> 1;
+            if (entries[mid].T <= t) lo = mid + 1;
+            else hi = mid;
         }
-        return result;
+        return lo == 0 ? Vector2.Zero : entries[lo - 1].Stick;
     }
 
+    /// <summary>A reader that walks the entries forward as the time rises, for a replay frame by frame.</summary>
+    public Cursor Play() => new(entries);
+
+    /// <summary>
+    /// Reads the stick at rising times by keeping its place in the entries, so each frame costs the
+    /// same however long the file is. A time earlier than the last one asked starts the walk again.
+    /// </summary>
+    public sealed class Cursor
+    {
+        private readonly Entry[] entries;
+        private int next;
+        private double last = double.NegativeInfinity;
+
+        internal Cursor(Entry[] entries) => this.entries = entries;
+
+        public Vector2 At(double t)
+        {
+            if (t < last) next = 0;
+            last = t;
+            while (next < entries.Length && entries[next].T <= t) next++;
+            return next == 0 ? Vector2.Zero : entries[next - 1].Stick;
+        }
+    }
+
+    /// <summary>
+    /// The largest inputs file read: an entry every frame of the longest replay (an hour at 60 frames
+    /// a second, about 40 bytes an entry) fits with room to spare.
+    /// </summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    /// <summary>Reads an inputs file; only a regular file up to <see cref="MaxFileBytes"/> is read.</summary>
     public static InputScript Load(string path)
     {
-        string text;
+        if (string.IsNullOrWhiteSpace(path)) throw new InputScriptException("the inputs file name is empty");
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = RegularFile.ReadAll(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new InputScriptException($"{path}: cannot be read ({e.Message})");
         }
+        // The text is parsed as the bytes it is, without a UTF-16 copy; a leading byte order mark is skipped.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
         return Parse(text, path);
     }
 
-    public static InputScript Parse(string text, string source = "input")
+    public static InputScript Parse(string text, string source = "input") => Parse(System.Text.Encoding.UTF8.GetBytes(text), source);
+
+    private static InputScript Parse(ReadOnlyMemory<byte> text, string source)
     {
         JsonDocument doc;
         try
