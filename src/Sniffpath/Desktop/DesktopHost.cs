@@ -76,13 +76,11 @@ public sealed class DesktopHost
     public bool Open(Func<IAudioOutput, World> createWorld)
     {
         clock.Restart();
-        // Without a display raylib's window library fails in a way that can take the process down,
-        // so the lack of one is found out first and said in one line.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Without a display raylib's window library fails in a way that takes the process down (a
+        // crash, not an error), so a missing or unreachable display is found out first and said in one line.
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("sniffpath: cannot open a window: no display is available (DISPLAY is not set); run under xvfb-run, or use --headless --frames N.");
+            Console.Error.WriteLine($"sniffpath: cannot open a window: {noDisplay}; run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
         }
