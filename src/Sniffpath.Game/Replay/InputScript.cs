@@ -85,50 +85,54 @@ public sealed class InputScript
 
     public static InputScript Parse(string text, string source = "input") => Parse(System.Text.Encoding.UTF8.GetBytes(text), source);
 
+    /// <summary>
+    /// Reads the entries straight from the bytes, one token at a time: memory grows with the entries
+    /// kept (16 bytes each), not with a document tree of the whole file.
+    /// </summary>
     private static InputScript Parse(ReadOnlyMemory<byte> text, string source)
     {
-        JsonDocument doc;
+        var reader = new Utf8JsonReader(text.Span);
+        var list = new List<Entry>();
         try
         {
-            doc = JsonDocument.Parse(text);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
+                throw new InputScriptException($"{source}: expected a JSON array of {{\"t\", \"x\", \"y\"}} entries");
+            var previous = double.NegativeInfinity;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                var index = list.Count;
+                if (reader.TokenType != JsonTokenType.StartObject)
+                    throw new InputScriptException($"{source}: entry {index} is not an object");
+                double? t = null, x = null, y = null;
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var key = reader.GetString()!;
+                    if (key is not ("t" or "x" or "y"))
+                        throw new InputScriptException($"{source}: entry {index} has an unknown key \"{key}\"");
+                    reader.Read();
+                    if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out var d) || !double.IsFinite(d))
+                        throw new InputScriptException($"{source}: entry {index} needs a number \"{key}\"");
+                    ref var slot = ref key == "t" ? ref t : ref key == "x" ? ref x : ref y;
+                    if (slot is not null) throw new InputScriptException($"{source}: entry {index} has \"{key}\" twice");
+                    slot = d;
+                }
+                var time = t ?? throw new InputScriptException($"{source}: entry {index} needs a number \"t\"");
+                var sx = x ?? throw new InputScriptException($"{source}: entry {index} needs a number \"x\"");
+                var sy = y ?? throw new InputScriptException($"{source}: entry {index} needs a number \"y\"");
+                if (time < 0) throw new InputScriptException($"{source}: entry {index}: t must not be negative");
+                if (time < previous) throw new InputScriptException($"{source}: entry {index}: t {time.ToString(CultureInfo.InvariantCulture)} is before the previous entry's");
+                if (Math.Abs(sx) > 1 || Math.Abs(sy) > 1) throw new InputScriptException($"{source}: entry {index}: x and y must lie in [-1, 1]");
+                previous = time;
+                list.Add(new Entry(time, new Vector2((float)sx, (float)sy)));
+            }
+            // Nothing but white space may follow the array (the reader throws on anything else).
+            if (reader.Read()) throw new InputScriptException($"{source}: not valid JSON (text after the array)");
         }
         catch (JsonException e)
         {
             throw new InputScriptException($"{source}: not valid JSON (line {e.LineNumber + 1}: {e.Message})");
         }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-                throw new InputScriptException($"{source}: expected a JSON array of {{\"t\", \"x\", \"y\"}} entries");
-            var list = new List<Entry>();
-            var index = 0;
-            var previous = double.NegativeInfinity;
-            foreach (var e in doc.RootElement.EnumerateArray())
-            {
-                if (e.ValueKind != JsonValueKind.Object)
-                    throw new InputScriptException($"{source}: entry {index} is not an object");
-                var t = Number(e, "t", source, index);
-                var x = Number(e, "x", source, index);
-                var y = Number(e, "y", source, index);
-                foreach (var p in e.EnumerateObject())
-                    if (p.Name is not ("t" or "x" or "y"))
-                        throw new InputScriptException($"{source}: entry {index} has an unknown key \"{p.Name}\"");
-                if (t < 0) throw new InputScriptException($"{source}: entry {index}: t must not be negative");
-                if (t < previous) throw new InputScriptException($"{source}: entry {index}: t {t.ToString(CultureInfo.InvariantCulture)} is before the previous entry's");
-                if (Math.Abs(x) > 1 || Math.Abs(y) > 1) throw new InputScriptException($"{source}: entry {index}: x and y must lie in [-1, 1]");
-                previous = t;
-                list.Add(new Entry(t, new Vector2((float)x, (float)y)));
-                index++;
-            }
-            return new InputScript(list);
-        }
-    }
-
-    private static double Number(JsonElement e, string key, string source, int index)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
-            throw new InputScriptException($"{source}: entry {index} needs a number \"{key}\"");
-        return d;
+        return new InputScript(list);
     }
 
     public string ToJson()

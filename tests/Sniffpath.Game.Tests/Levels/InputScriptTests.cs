@@ -50,6 +50,28 @@ public sealed class InputScriptTests
     private static Vector2 Reference(List<InputScript.Entry> entries, double t) =>
         entries.LastOrDefault(e => e.T <= t).Stick;
 
+    [Theory]
+    [InlineData("", "not valid JSON (line 1:")]
+    [InlineData("[ { \"t\": 0, \"x\": 0, \"y\": 0 }, ]", "not valid JSON (line 1:")]
+    [InlineData("[ ] ]", "not valid JSON (line 1:")]
+    [InlineData("[\n {\"t\": 0, \"x\": 0, \"y\": 0},\n {\"t\": 1, \"x\": 0 \"y\": 0}\n]", "not valid JSON (line 3:")]
+    [InlineData("{ \"t\": 0 }", "expected a JSON array of {\"t\", \"x\", \"y\"} entries")]
+    [InlineData("[ 1 ]", "entry 0 is not an object")]
+    [InlineData("[ { \"t\": 0, \"x\": 0, \"y\": 0 }, { \"t\": 1, \"x\": 0 } ]", "entry 1 needs a number \"y\"")]
+    [InlineData("[ { \"t\": \"0\", \"x\": 0, \"y\": 0 } ]", "entry 0 needs a number \"t\"")]
+    [InlineData("[ { \"t\": 0, \"x\": [1], \"y\": 0 } ]", "entry 0 needs a number \"x\"")]
+    [InlineData("[ { \"t\": 0, \"x\": 0, \"y\": 0, \"z\": 0 } ]", "entry 0 has an unknown key \"z\"")]
+    [InlineData("[ { \"t\": 0, \"t\": 1, \"x\": 0, \"y\": 0 } ]", "entry 0 has \"t\" twice")]
+    [InlineData("[ { \"t\": -1, \"x\": 0, \"y\": 0 } ]", "entry 0: t must not be negative")]
+    [InlineData("[ { \"t\": 2, \"x\": 0, \"y\": 0 }, { \"t\": 1, \"x\": 0, \"y\": 0 } ]", "entry 1: t 1 is before the previous entry's")]
+    [InlineData("[ { \"t\": 0, \"x\": 1.5, \"y\": 0 } ]", "entry 0: x and y must lie in [-1, 1]")]
+    [InlineData("[ { \"t\": 1e400, \"x\": 0, \"y\": 0 } ]", "entry 0 needs a number \"t\"")]
+    public void A_broken_file_is_refused_with_the_entry_and_what_is_wrong(string text, string message)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "in.json"));
+        Assert.StartsWith("in.json: " + message, e.Message);
+    }
+
     [Fact]
     public void A_file_with_a_byte_order_mark_loads()
     {
