@@ -63,8 +63,6 @@ public sealed class ExitCodeTests : IDisposable
             case "valid":
                 File.WriteAllText(path, "[]");
                 break;
-            case "empty name":
-                return "";
             case "folder":
                 Directory.CreateDirectory(path);
                 break;
@@ -85,7 +83,6 @@ public sealed class ExitCodeTests : IDisposable
 
     [Theory]
     [InlineData("valid", "play", 0, "")]
-    [InlineData("empty name", "play", 2, "the inputs file name is empty")]
     [InlineData("folder", "play", 2, "is a directory, not a regular file")]
     [InlineData("fifo without a writer", "play", 2, "is a FIFO, not a regular file")]
     [InlineData("endless device", "play", 2, "is a character device, not a regular file")]
@@ -93,7 +90,7 @@ public sealed class ExitCodeTests : IDisposable
     [InlineData("missing", "play", 2, "no such file")]
     public async Task Play_reads_only_a_regular_inputs_file_of_bounded_size(string kind, string verb, int code, string message)
     {
-        // A FIFO or /dev/zero used to hang the run or fill the memory; an empty name gave a stack trace.
+        // A FIFO or /dev/zero used to hang the run or fill the memory (an empty name is refused with the other bad command lines).
         var run = Task.Run(() => Run(verb, "--level", "0", "--inputs", InputsOfKind(kind), "--seconds", "1"));
         Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, $"play with a {kind} inputs file never returned");
         var (actual, output, error) = await run;
