@@ -171,7 +171,8 @@ internal sealed partial class FileBuild
             if (!json.TryGetInt64(out value))
             {
                 var d = json.GetDouble();
-                if (d != Math.Floor(d) || d < long.MinValue || d > long.MaxValue) throw Expected(path, "an integer", json);
+                if (d != Math.Floor(d)) throw Expected(path, "an integer", json);
+                if (d < long.MinValue || d > long.MaxValue) throw Error(path, $"{json.GetRawText()} does not fit an {type.Name}");
                 value = (long)d;
             }
             try

@@ -53,6 +53,11 @@ public sealed class ContentErrorTests : IDisposable
             ["children[0].components[0].count: expected an integer, got 1.5"]
         },
         {
+            "a whole number too large for any integer",
+            ["levels/l.json", LeverOn("\"count\": 1e30")],
+            ["children[0].components[0].count: 1e30 does not fit an Int32"]
+        },
+        {
             "a misspelt field",
             ["levels/l.json", LeverOn("\"cuont\": 1")],
             ["content/levels/l.json: children[0].components[0].cuont: Lever has no field 'cuont'", "count"]
@@ -177,6 +182,11 @@ public sealed class ContentErrorTests : IDisposable
             "null for the whole of a tile layer's rows",
             ["levels/l.json", Level("""{ "name": "Tiles", "components": [ { "type": "TileLayer", "rows": null } ] }""")],
             ["children[0].components[0].rows: expected an array, got null"]
+        },
+        {
+            "a particle count no frame can hold",
+            ["levels/l.json", Level("""{ "name": "Puff", "components": [ { "type": "ParticleBurst", "count": 2000000000 } ] }""")],
+            ["children[0].components[0]: ParticleBurst count must lie in [0, 4096], got 2000000000"]
         },
         {
             "null for a text the code always reads",
