@@ -91,7 +91,7 @@ public sealed class DesktopHost
         InitWindow(450, 800, options.Title);
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("Cannot open a window: no display is available (on a server, run under xvfb-run).");
+            Console.Error.WriteLine("sniffpath: cannot open a window: the window library could not open one; run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
         }
@@ -116,7 +116,7 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine($"The game could not start: {e.Message}");
+            Console.Error.WriteLine($"sniffpath: the game could not start: {e.Message}");
             exitCode = ExitGameError;
             return false;
         }
@@ -152,8 +152,9 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            world.Log.Error($"The game stopped on an error: {e}");
-            Console.Error.WriteLine($"The game stopped on an error: {e.Message}");
+            // The log file keeps the whole trace; the console gets one line, as the headless run does.
+            world.Log.Info($"The game stopped on an error: {e}");
+            Console.Error.WriteLine($"sniffpath: the game stopped on an error: {e.Message}");
             exitCode = ExitGameError;
             return false;
         }

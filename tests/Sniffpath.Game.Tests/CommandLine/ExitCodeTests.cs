@@ -185,6 +185,23 @@ public sealed class ExitCodeTests : IDisposable
         AssertOneLine(error, "broken content: content/levels/level02.json: children[0].components[0].rows[0]: expected a string, got null");
     }
 
+    [Theory]
+    [Trait("Category", "Window")]
+    [InlineData("registry", 1, "sniffpath: the game could not start: The game scene holds no registry.")]
+    [InlineData("screenshot", 4, "Could not write the screenshot")]
+    public void The_window_keeps_the_table_for_a_game_that_cannot_start_and_a_screenshot_not_written(string fault, int code, string line)
+    {
+        DesktopProgram.RequireTools("xvfb-run");
+        using var program = new DesktopProgram();
+        var args = fault == "registry"
+            ? $"--frames 5 --level 0 --content \"{ContentWithGameScene("\"name\": \"Registry\"", "\"name\": \"Registry\", \"active\": false")}\""
+            : $"--frames 5 --screenshot \"{InputsOfKind("valid")}/shot.png\"";
+        var (actual, output) = program.RunScript(DesktopProgram.Command($"--data-dir \"{program.DataDir}\" {args}") + "\n", TimeSpan.FromSeconds(90));
+        Assert.True(actual == code, $"exit {actual}:\n{output}");
+        Assert.Contains(line, output);
+        Assert.DoesNotContain("   at ", output);
+    }
+
     [Fact]
     public async Task A_display_that_does_not_answer_is_the_no_window_line_and_exit_3()
     {
