@@ -12,7 +12,7 @@ namespace Sniffpath.Game.Platform;
 /// interstitial is held back by the network's own frequency cap (none in the first minutes of a
 /// run, then at most one per interval), which the loaded ad reports through <see cref="IFullScreenAd.CanShowAd"/>.
 /// Every public member may be called from any thread; overlays are built on the main thread
-/// through <see cref="MainThread"/>, which a <see cref="MainThreadDispatcher"/> drains each frame.
+/// through the world's main-thread queue, which the world runs each frame.
 /// </summary>
 public sealed class HouseAdNetwork : IAdService, IDisposable
 {
@@ -21,7 +21,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     public const string Currency = "USD";
 
     private readonly HouseAdOptions options;
-    private readonly MainThreadQueue mainThread = new();
+    private readonly IMainThreadExecutor mainThread;
     private readonly IAdCallbackDelivery delivery;
     private readonly WorkerThreadDelivery? ownDelivery;
     private readonly Func<DateTime> clock;
@@ -43,6 +43,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
+        mainThread = new WorldMainThread(world);
         this.options = options ?? new HouseAdOptions();
         mode = this.options.Mode;
         clock = this.options.Clock ?? (() => DateTime.UtcNow);

@@ -8,6 +8,66 @@ public class AlternateAdComponentsTests
 {
     private static readonly InitializationStatus Ready = new(new Dictionary<string, AdapterState>());
 
+    // ---- placed on their own ---------------------------------------------------------------------------
+
+    private static readonly Lazy<Sniffpath.Engine.Content.ContentLibrary> ShippedContent =
+        new(() => GameSession.LoadContent(Path.Combine(AppContext.BaseDirectory, "content")));
+
+    /// <summary>A world that holds only the shipped template of one alternate component, on the house network.</summary>
+    private static (AdsStage Stage, HouseAdNetwork Network, T Component) Alone<T>(string template) where T : Component
+    {
+        var stage = new AdsStage(makeService: world => new HouseAdNetwork(world, new HouseAdOptions
+        {
+            Delivery = new ImmediateDelivery(),
+            FirstInterstitialAfter = TimeSpan.Zero,
+            InterstitialInterval = TimeSpan.Zero,
+        }));
+        var placed = stage.World.Spawn(ShippedContent.Value.GetTemplate(template));
+        stage.Frame();
+        Assert.Empty(stage.World.FindAll<AdsController>());
+        return (stage, (HouseAdNetwork)stage.Service, placed.GetComponent<T>()!);
+    }
+
+    [Fact]
+    public void Each_alternate_component_placed_without_the_ads_controller_sees_its_callbacks_on_the_main_thread()
+    {
+        // The banner of the manager is created and loaded in the frame after initialization.
+        var (stage, _, manager) = Alone<AdsManager>("templates/ads_manager");
+        using (stage)
+        {
+            manager.StartBannerAD();
+            stage.Frame();
+            Assert.Equal(["The ad service is initialized.", "Creating banner view", "Loading banner ad."], stage.InfoLines.Take(3));
+            Assert.StartsWith("Banner view loaded an ad with response : ", stage.InfoLines[3]);
+            stage.Frame();
+            Assert.True(((HouseBannerView)manager.BannerView!).IsOnScreen);
+        }
+
+        // The minimal app-open component shows its ad when the app comes back.
+        var (stage2, network2, appOpen) = Alone<AppOpenAdController>("templates/app_open_ad");
+        using (stage2)
+        {
+            appOpen.LoadAppOpenAd();
+            network2.ReportAppState(AppState.Background);
+            network2.ReportAppState(AppState.Foreground);
+            stage2.Frame(2);
+            Assert.Contains("Showing app open ad.", stage2.InfoLines);
+            Assert.Contains("App open ad full screen content opened.", stage2.InfoLines);
+            Assert.Single(stage2.World.FindAll<HouseAdOverlay>());
+        }
+
+        // The demonstration panel mirrors its lines in its status text.
+        var (stage3, _, panel) = Alone<adsTemplate>("templates/ads_demo_panel");
+        using (stage3)
+        {
+            stage3.Frame();
+            Assert.Equal("Initialization complete.", panel.statusText!.text);
+            panel.ShowInterstitialAd();
+            stage3.Frame();
+            Assert.Equal("Interstitial ad is not ready yet.", panel.statusText.text);
+        }
+    }
+
     // ---- AdsManager -------------------------------------------------------------------------------------
 
     [Fact]

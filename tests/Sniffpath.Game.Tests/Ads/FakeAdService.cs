@@ -1,3 +1,4 @@
+using Sniffpath.Engine;
 using Sniffpath.Game.Platform;
 
 namespace Sniffpath.Game.Tests.Ads;
@@ -6,13 +7,12 @@ namespace Sniffpath.Game.Tests.Ads;
 /// An ad service that answers only when the test says so, from whatever thread the test uses:
 /// loads and initialization wait in lists, ads and banners are fakes whose events the test raises.
 /// </summary>
-internal sealed class FakeAdService : IAdService
+internal sealed class FakeAdService(World world) : IAdService
 {
     private readonly object gate = new();
 
-    public MainThreadQueue Queue { get; } = new();
-
-    public IMainThreadExecutor MainThread => Queue;
+    /// <summary>The world's own main-thread queue, as every ad service hands out.</summary>
+    public IMainThreadExecutor MainThread { get; } = new WorldMainThread(world);
 
     public event Action<AppState>? AppStateChanged;
 

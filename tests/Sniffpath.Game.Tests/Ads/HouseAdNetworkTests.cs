@@ -25,7 +25,6 @@ public class HouseAdNetworkTests
                 Clock = Clock.Read,
             }));
             Network = (HouseAdNetwork)Stage.Service;
-            Stage.World.Add(new SceneObject("Dispatcher")).AddComponent<MainThreadDispatcher>();
         }
 
         public TestClock Clock { get; } = new(new DateTime(2030, 5, 17, 12, 0, 0, DateTimeKind.Utc));
