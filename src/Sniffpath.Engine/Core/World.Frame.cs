@@ -38,6 +38,7 @@ public sealed partial class World
         // A NaN would poison the clock for good (every later comparison fails), so it counts as no time.
         var dt = float.IsNaN(deltaSeconds) ? 0f : Math.Clamp(deltaSeconds, 0f, GameTime.MaxDeltaTime);
         Time.FrameCount++;
+        Time.RealDeltaTime = float.IsFinite(deltaSeconds) && deltaSeconds > 0f ? deltaSeconds : 0f;
         Time.UnscaledDeltaTime = dt;
         if (Time.IsPaused) dt = 0f;
         Time.DeltaTime = dt;

@@ -199,6 +199,24 @@ public class AlternateAdComponentsTests
         }
     }
 
+    [Theory]
+    [InlineData(1f / 60f, false, "60 fps")]
+    [InlineData(1f / 60f, true, "60 fps")]
+    [InlineData(0.25f, false, "4 fps")]
+    [InlineData(0.25f, true, "4 fps")]
+    public void The_meter_reads_the_real_frame_length_also_while_the_game_is_paused_or_a_frame_is_long(
+        float frameSeconds, bool paused, string reading)
+    {
+        using var stage = new AdsStage();
+        var panel = Panel(stage);
+        stage.Frame();
+        if (paused) stage.World.Time.Pause(this);
+
+        for (var i = 0; i < 120; i++) stage.World.Frame(frameSeconds);
+
+        Assert.Equal(reading, panel.fpsMeter!.text);
+    }
+
     [Fact]
     public void Two_panels_each_set_the_service_up_and_each_shows_its_own_app_open_ad()
     {

@@ -84,7 +84,10 @@ public class adsTemplate : Component, IFrameStep
         subscribed = null;
     }
 
-    /// <summary>The frame-rate meter: smoothed frame time, shown as a whole number of frames per second.</summary>
+    /// <summary>
+    /// The frame-rate meter: smoothed frame time, shown as a whole number of frames per second. It
+    /// reads the real frame length, so a paused game (a full-screen ad) or a long frame reads true.
+    /// </summary>
     public void Update()
     {
         if (fpsMeter is null) return;
@@ -94,7 +97,7 @@ public class adsTemplate : Component, IFrameStep
             return;
         }
         fpsMeter.SceneObject.SetActive(true);
-        deltaTime += (World.Time.DeltaTime - deltaTime) * 0.1f;
+        deltaTime += (World.Time.RealDeltaTime - deltaTime) * 0.1f;
         fpsMeter.text = string.Format(CultureInfo.InvariantCulture, "{0:0.} fps", 1f / deltaTime);
     }
 
