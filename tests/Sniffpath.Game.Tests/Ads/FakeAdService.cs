@@ -7,12 +7,19 @@ namespace Sniffpath.Game.Tests.Ads;
 /// An ad service that answers only when the test says so, from whatever thread the test uses:
 /// loads and initialization wait in lists, ads and banners are fakes whose events the test raises.
 /// </summary>
-internal sealed class FakeAdService(World world) : IAdService
+internal sealed class FakeAdService : IAdService
 {
     private readonly object gate = new();
 
+    /// <summary>Listens to the world's app state, as every ad service does.</summary>
+    public FakeAdService(World world)
+    {
+        MainThread = new WorldMainThread(world);
+        world.AppStateChanged += RaiseAppState;
+    }
+
     /// <summary>The world's own main-thread queue, as every ad service hands out.</summary>
-    public IMainThreadExecutor MainThread { get; } = new WorldMainThread(world);
+    public IMainThreadExecutor MainThread { get; }
 
     public event Action<AppState>? AppStateChanged;
 
