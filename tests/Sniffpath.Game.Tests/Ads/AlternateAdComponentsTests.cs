@@ -280,6 +280,114 @@ public class AlternateAdComponentsTests
         Assert.Empty(stage.Analytics.Events);
     }
 
+    /// <summary>
+    /// One life of every format, run on the ads controller and on the panel: the same lines in the
+    /// same order, except that the controller loads the next interstitial and rewarded ad on close,
+    /// holds its banner for the gate and reports to analytics.
+    /// </summary>
+    [Theory]
+    [InlineData("controller")]
+    [InlineData("panel")]
+    public void The_controller_and_the_panel_write_the_same_lines_for_every_format_but_for_their_differences(string owner)
+    {
+        using var stage = new AdsStage();
+        stage.AddBridge();
+        var isController = owner == "controller";
+        AdsController? controller = null;
+        adsTemplate? panel = null;
+        if (isController) controller = stage.StartedController();
+        else
+        {
+            panel = Panel(stage);
+            panel.rewardedUnit = "panel-rewarded";
+            panel.rewardedInterstitialUnit = "panel-rewarded-interstitial";
+            stage.Frame();
+        }
+        var hooks = new List<string>();
+        EventHook Hook(string name) => (EventHook)(isController
+            ? typeof(AdsController).GetField(name)!.GetValue(controller)!
+            : typeof(adsTemplate).GetField(name)!.GetValue(panel)!);
+        foreach (var (field, name) in new[] { ("OnAdLoadedEvent", "loaded"), ("OnAdFailedToLoadEvent", "failed to load"),
+                     ("OnAdOpeningEvent", "opening"), ("OnAdClosedEvent", "closed") })
+            Hook(field).AddListener(() => hooks.Add(name));
+        void Do(Action<AdsController> onController, Action<adsTemplate> onPanel)
+        {
+            if (isController) onController(controller!);
+            else onPanel(panel!);
+        }
+        var mark = stage.Mark();
+
+        Do(c => c.RequestBannerAd(), p => p.RequestBannerAd());
+        var banner = stage.Fake.Banners.Single();
+        banner.Loaded();
+        banner.Clicked();
+        banner.Opened();
+        banner.Closed();
+        banner.Paid(5, "USD");
+        banner.Impression();
+
+        Do(c => c.RequestAndLoadInterstitialAd(), p => p.RequestAndLoadInterstitialAd());
+        var interstitial = stage.Fake.Last("interstitial").Fill();
+        interstitial.Paid(5, "USD");
+        interstitial.Impression();
+        interstitial.Clicked();
+        interstitial.Opened();
+        interstitial.FailedToShow("x");
+        interstitial.Closed();
+
+        Do(c => c.RequestAndLoadRewardedAd(), p => p.RequestAndLoadRewardedAd());
+        stage.Fake.Last("rewarded").NoFill();
+        Do(c => c.RequestAndLoadRewardedAd(), p => p.RequestAndLoadRewardedAd());
+        var rewarded = stage.Fake.Last("rewarded").Fill();
+        Do(c => c.ShowRewardedAd(), p => p.ShowRewardedAd());
+        rewarded.Earn(10);
+        rewarded.Closed();
+
+        Do(c => c.RequestAndLoadRewardedInterstitialAd(), p => p.RequestAndLoadRewardedInterstitialAd());
+        stage.Fake.Last("rewarded interstitial").Fail("offline");
+        Do(c => c.RequestAndLoadRewardedInterstitialAd(), p => p.RequestAndLoadRewardedInterstitialAd());
+        var rewardedInterstitial = stage.Fake.Last("rewarded interstitial").Fill();
+        Do(c => c.ShowRewardedInterstitialAd(), p => p.ShowRewardedInterstitialAd());
+        rewardedInterstitial.Earn(2.5);
+        rewardedInterstitial.Closed();
+
+        Do(c => c.RequestAndLoadAppOpenAd(), p => p.RequestAndLoadAppOpenAd());
+        var appOpen = stage.Fake.Last("app open").Fill();
+        stage.Fake.RaiseAppState(AppState.Foreground);
+        stage.Frame();
+        Assert.Equal(1, appOpen.ShowCount);
+        appOpen.Opened();
+        appOpen.Closed();
+
+        Do(c => c.OpenAdInspector(), p => p.OpenAdInspector());
+        stage.Fake.Inspectors.Single()(null);
+        stage.Frame();
+
+        string[] reloadInterstitial = isController ? ["Requesting Interstitial ad."] : [];
+        string[] reloadRewarded = isController ? ["Requesting Rewarded ad."] : [];
+        Assert.Equal([
+            "Requesting Banner ad.", "Banner ad loaded.", "Banner ad recorded a click.", "Banner ad opening.", "Banner ad closed.",
+            "Banner ad received a paid event. (currency: USD, value: 5", "Banner ad recorded an impression.",
+            "Requesting Interstitial ad.", "Interstitial ad loaded.", "Interstitial ad received a paid event. (currency: USD, value: 5",
+            "Interstitial ad recorded an impression.", "Interstitial ad recorded a click.", "Interstitial ad opening.",
+            "Interstitial ad failed to show with error: x", "Interstitial ad closed.", .. reloadInterstitial,
+            "Requesting Rewarded ad.", "Rewarded ad failed to load.", "Requesting Rewarded ad.", "Rewarded ad loaded.",
+            "Rewarded ad granted a reward: 10", "Rewarded ad closed.", .. reloadRewarded,
+            "Requesting Rewarded Interstitial ad.", "Rewarded interstitial ad failed to load with error: offline",
+            "Requesting Rewarded Interstitial ad.", "Rewarded interstitial ad loaded.", "Rewarded interstitial granded a reward: 2.5",
+            "Rewarded interstitial ad closed.",
+            "Requesting App Open ad.", "App Open ad loaded. Please background the app and return.", "App State is Foreground",
+            "App open ad opened.", "App open ad closed.",
+            "Opening Ad inspector.", "Ad inspector opened successfully.",
+        ], stage.LinesSince(mark).Where(l => !l.StartsWith("ads_revenue/", StringComparison.Ordinal))); // the bridge's own lines
+        Assert.Equal(["loaded", "opening", "closed", "opening", "closed", "closed", "closed", "opening", "closed"], hooks);
+        Assert.Equal(isController ? AdPosition.Bottom : AdPosition.Top, banner.Position);
+        Assert.Equal(isController, banner.Hidden);
+        Assert.Equal(isController ? ["Banner_click=OnAdClicked", "Interstitial_click=OnAdClicked", "Banner_show=OnAdFullScreenContentOpened"] : [],
+            stage.Analytics.Events.Select(e => string.Join(",", e.Parameters.Select(p => $"{p.Name}={p.Value}"))));
+        if (panel is not null) Assert.Equal("Ad inspector opened successfully.", panel.statusText!.text);
+    }
+
     [Fact]
     public void A_missing_consent_scene_is_one_clear_error_line()
     {
