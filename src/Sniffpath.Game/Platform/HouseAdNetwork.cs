@@ -181,7 +181,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     /// the world's <see cref="World.AppStateChanged"/> for it. Only changes are passed on to
     /// <see cref="AppStateChanged"/>, on the network's thread.
     /// </summary>
-    public void ReportAppState(AppState state)
+    internal void ReportAppState(AppState state)
     {
         lock (gate)
         {

@@ -55,8 +55,8 @@ public class AdsContentTests
 
         // Back in front after a focus loss, a loaded app-open ad is shown.
         controller.RequestAndLoadAppOpenAd();
-        network.ReportAppState(AppState.Background);
-        network.ReportAppState(AppState.Foreground);
+        stage.World.ReportAppState(AppState.Background);
+        stage.World.ReportAppState(AppState.Foreground);
         stage.Frame(2);
         Assert.Contains("App open ad opened.", stage.InfoLines);
         var overlay = Assert.Single(stage.World.FindAll<HouseAdOverlay>());

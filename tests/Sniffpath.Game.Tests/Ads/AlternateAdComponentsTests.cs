@@ -14,7 +14,7 @@ public class AlternateAdComponentsTests
         new(() => GameSession.LoadContent(Path.Combine(AppContext.BaseDirectory, "content")));
 
     /// <summary>A world that holds only the shipped template of one alternate component, on the house network.</summary>
-    private static (AdsStage Stage, HouseAdNetwork Network, T Component) Alone<T>(string template) where T : Component
+    private static (AdsStage Stage, T Component) Alone<T>(string template) where T : Component
     {
         var stage = new AdsStage(makeService: world => new HouseAdNetwork(world, new HouseAdOptions
         {
@@ -25,14 +25,14 @@ public class AlternateAdComponentsTests
         var placed = stage.World.Spawn(ShippedContent.Value.GetTemplate(template));
         stage.Frame();
         Assert.Empty(stage.World.FindAll<AdsController>());
-        return (stage, (HouseAdNetwork)stage.Service, placed.GetComponent<T>()!);
+        return (stage, placed.GetComponent<T>()!);
     }
 
     [Fact]
     public void Each_alternate_component_placed_without_the_ads_controller_sees_its_callbacks_on_the_main_thread()
     {
         // The banner of the manager is created and loaded in the frame after initialization.
-        var (stage, _, manager) = Alone<AdsManager>("templates/ads_manager");
+        var (stage, manager) = Alone<AdsManager>("templates/ads_manager");
         using (stage)
         {
             manager.StartBannerAD();
@@ -44,12 +44,12 @@ public class AlternateAdComponentsTests
         }
 
         // The minimal app-open component shows its ad when the app comes back.
-        var (stage2, network2, appOpen) = Alone<AppOpenAdController>("templates/app_open_ad");
+        var (stage2, appOpen) = Alone<AppOpenAdController>("templates/app_open_ad");
         using (stage2)
         {
             appOpen.LoadAppOpenAd();
-            network2.ReportAppState(AppState.Background);
-            network2.ReportAppState(AppState.Foreground);
+            stage2.World.ReportAppState(AppState.Background);
+            stage2.World.ReportAppState(AppState.Foreground);
             stage2.Frame(2);
             Assert.Contains("Showing app open ad.", stage2.InfoLines);
             Assert.Contains("App open ad full screen content opened.", stage2.InfoLines);
@@ -57,7 +57,7 @@ public class AlternateAdComponentsTests
         }
 
         // The demonstration panel mirrors its lines in its status text.
-        var (stage3, _, panel) = Alone<adsTemplate>("templates/ads_demo_panel");
+        var (stage3, panel) = Alone<adsTemplate>("templates/ads_demo_panel");
         using (stage3)
         {
             stage3.Frame();
