@@ -304,12 +304,12 @@ public class AlternateAdComponentsTests
             stage.Frame();
         }
         var hooks = new List<string>();
-        EventHook Hook(string name) => (EventHook)(isController
-            ? typeof(AdsController).GetField(name)!.GetValue(controller)!
-            : typeof(adsTemplate).GetField(name)!.GetValue(panel)!);
-        foreach (var (field, name) in new[] { ("OnAdLoadedEvent", "loaded"), ("OnAdFailedToLoadEvent", "failed to load"),
-                     ("OnAdOpeningEvent", "opening"), ("OnAdClosedEvent", "closed") })
-            Hook(field).AddListener(() => hooks.Add(name));
+        var named = isController
+            ? new[] { (controller!.OnAdLoadedEvent, "loaded"), (controller.OnAdFailedToLoadEvent, "failed to load"),
+                (controller.OnAdOpeningEvent, "opening"), (controller.OnAdClosedEvent, "closed") }
+            : [(panel!.OnAdLoadedEvent, "loaded"), (panel.OnAdFailedToLoadEvent, "failed to load"),
+                (panel.OnAdOpeningEvent, "opening"), (panel.OnAdClosedEvent, "closed")];
+        foreach (var (hook, name) in named) hook.AddListener(() => hooks.Add(name));
         void Do(Action<AdsController> onController, Action<adsTemplate> onPanel)
         {
             if (isController) onController(controller!);
