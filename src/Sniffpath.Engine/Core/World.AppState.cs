@@ -24,7 +24,8 @@ public sealed partial class World
 
     /// <summary>
     /// The host tells that the app went to the background or came back (on the desktop, the window
-    /// lost or got focus). A report of the state the app is already in changes nothing. Any thread.
+    /// lost or got focus). A report of the state the app is already in changes nothing. Any thread:
+    /// reports are taken one at a time, so listeners hear the changes in the order they were made.
     /// </summary>
     public void ReportAppState(AppState state)
     {
@@ -32,7 +33,7 @@ public sealed partial class World
         {
             if (state == appState) return;
             appState = state;
+            AppStateChanged?.Invoke(state);
         }
-        AppStateChanged?.Invoke(state);
     }
 }
