@@ -3,15 +3,12 @@ using Sniffpath.Game;
 using Sniffpath.Game.Replay;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Content;
-using Sniffpath.Game.Platform;
 
 namespace Sniffpath;
 
 /// <summary>Opens the window and runs the game in it: the world is built once the audio output exists.</summary>
 public static class DesktopLauncher
 {
-    private static readonly object Background = new();
-
     public static int Run(CliOptions o, ContentLibrary content, string contentRoot, string dataDir)
     {
         // Opening a chosen level is for looking at levels: it gets a save of its own unless a folder is named.
@@ -43,13 +40,9 @@ public static class DesktopLauncher
             return world;
         }, options, focused =>
         {
-            // Losing the window is the app going to the background (the game waits, as a phone app
-            // does); getting it back, the foreground.
-            if (running is null) return;
-            if (focused) running.Time.Resume(Background);
-            else running.Time.Pause(Background);
-            if (running.GetService<IAdService>() is HouseAdNetwork ads)
-                ads.ReportAppState(focused ? AppState.Foreground : AppState.Background);
+            // Losing the window is the app going to the background; getting it back, the foreground.
+            // The game's pause and the ad service both listen to the world for it.
+            running?.ReportAppState(focused ? AppState.Foreground : AppState.Background);
         });
     }
 }
