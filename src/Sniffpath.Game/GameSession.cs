@@ -107,6 +107,7 @@ public static class GameSession
                 AudioOutput = options.AudioOutput,
             });
             PlatformServices.Install(world, options.DataDir, options.NoAds, options.DeterministicAds ? new ImmediateDelivery() : null);
+            PauseInBackground(world);
             return world;
         }
         catch
@@ -141,5 +142,16 @@ public static class GameSession
         {
             log.Error($"The log file {path} could not be opened ({e.Message}); the log goes to standard error only.");
         }
+    }
+
+    /// <summary>The game waits while the app is in the background, as a phone app does, and goes on when it is back.</summary>
+    private static void PauseInBackground(World world)
+    {
+        var background = new object();
+        world.AppStateChanged += state =>
+        {
+            if (state == AppState.Background) world.Time.Pause(background);
+            else world.Time.Resume(background);
+        };
     }
 }

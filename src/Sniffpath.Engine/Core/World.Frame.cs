@@ -9,7 +9,7 @@ public sealed partial class World
     /// <item>the fixed steps the clock owes (at most <see cref="GameTime.MaxFixedStepsPerFrame"/>), each:
     /// fixed step of components, physics step, then the contact-begin calls found in that step;</item>
     /// <item>start steps of components that have not started;</item>
-    /// <item>frame steps;</item>
+    /// <item>actions other threads queued for the main thread (<see cref="MainThread"/>), then frame steps;</item>
     /// <item>routines and delayed calls that are due, then tweens;</item>
     /// <item>drawing (<paramref name="draw"/>, desktop only);</item>
     /// <item>routines waiting for the end of the frame;</item>
@@ -25,6 +25,7 @@ public sealed partial class World
         ApplyPendingSceneSwitch();
         RunOwedFixedSteps();
         RunStartSteps();
+        MainThread.RunPending();
         RunFrameSteps();
         Routines.ResumeDue();
         Tweens.Update(Time.DeltaTime);
@@ -38,6 +39,7 @@ public sealed partial class World
         // A NaN would poison the clock for good (every later comparison fails), so it counts as no time.
         var dt = float.IsNaN(deltaSeconds) ? 0f : Math.Clamp(deltaSeconds, 0f, GameTime.MaxDeltaTime);
         Time.FrameCount++;
+        Time.RealDeltaTime = float.IsFinite(deltaSeconds) && deltaSeconds > 0f ? deltaSeconds : 0f;
         Time.UnscaledDeltaTime = dt;
         if (Time.IsPaused) dt = 0f;
         Time.DeltaTime = dt;
