@@ -59,6 +59,7 @@ public sealed class InputRouter
 
     public void Update(World world, in RawInput input, float deltaSeconds)
     {
+        using var scope = world.Enter();
         CollectCanvases(world);
         var p = input.Pointer;
         var input0 = world.Input;

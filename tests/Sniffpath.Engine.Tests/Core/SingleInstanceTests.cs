@@ -1,4 +1,5 @@
 using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.UI;
 
 namespace Sniffpath.Engine.Tests.Core;
 
@@ -42,6 +43,22 @@ public class SingleInstanceTests
         Assert.Same(inB, Registry.instance); // a's frame gave b back
         using (a.Enter()) Assert.Same(inA, Registry.instance);
         Assert.Same(inB, Registry.instance);
+    }
+
+    [Fact]
+    public void A_click_from_outside_any_frame_runs_its_listeners_in_the_buttons_world()
+    {
+        var a = new World();
+        var button = a.CreateObject("Button").AddComponent<Button>();
+        var registry = a.CreateObject("R").AddComponent<Registry>();
+        var b = new World(); // b is current now
+        Registry? seen = null;
+        button.onClick.AddListener(() => seen = Registry.instance);
+
+        button.Click();
+
+        Assert.Same(registry, seen);
+        Assert.Same(b, World.Current);
     }
 
     [Fact]
