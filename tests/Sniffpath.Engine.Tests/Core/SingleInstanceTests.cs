@@ -46,7 +46,7 @@ public class SingleInstanceTests
     }
 
     [Fact]
-    public void A_click_from_outside_any_frame_runs_its_listeners_in_the_buttons_world()
+    public void A_click_or_a_routine_from_outside_any_frame_runs_in_its_own_world()
     {
         var a = new World();
         var button = a.CreateObject("Button").AddComponent<Button>();
@@ -56,9 +56,18 @@ public class SingleInstanceTests
         button.onClick.AddListener(() => seen = Registry.instance);
 
         button.Click();
+        Assert.Same(registry, seen);
 
+        seen = null;
+        registry.StartRoutine(Note());
         Assert.Same(registry, seen);
         Assert.Same(b, World.Current);
+
+        System.Collections.IEnumerator Note()
+        {
+            seen = Registry.instance;
+            yield break;
+        }
     }
 
     [Fact]
