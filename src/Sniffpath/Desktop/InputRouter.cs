@@ -66,7 +66,7 @@ public sealed class InputRouter
         if (mode != Mode.None && !input.PointerDown && !input.PointerReleased) Reset();
         if (input.PointerPressed) BeginPress(p);
         if (mode != Mode.None && (input.PointerDown || input.PointerReleased)) Hold(p);
-        if (input.PointerReleased) EndPress();
+        if (input.PointerReleased) EndPress(world);
 
         Vector2 stick;
         if (mode == Mode.Stick)
@@ -80,8 +80,8 @@ public sealed class InputRouter
         input0.PointerPosition = p;
 
         Scroll(world, input, deltaSeconds);
-        if (input.Confirm) FindFlagged(b => b.isDefault)?.Click();
-        if (input.Cancel) FindFlagged(b => b.isCancel)?.Click();
+        if (input.Confirm && FindFlagged(b => b.isDefault) is { } confirm) world.RunBetweenFrames(confirm.Click);
+        if (input.Cancel && FindFlagged(b => b.isCancel) is { } cancel) world.RunBetweenFrames(cancel.Click);
     }
 
     /// <summary>Drops a held press without clicking (the window lost focus, a scene replaced the canvas).</summary>
@@ -172,12 +172,12 @@ public sealed class InputRouter
         last = p;
     }
 
-    private void EndPress()
+    private void EndPress(World world)
     {
         var button = mode == Mode.Button ? pressed : null;
         var click = button is { IsPressed: true, IsAlive: true };
         Reset();
-        if (click) button!.Click();
+        if (click) world.RunBetweenFrames(button!.Click);
     }
 
     private void Scroll(World world, in RawInput input, float dt)
