@@ -55,8 +55,14 @@ public sealed partial class World
     public void RunBetweenFrames(Action action)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        action();
-        if (!inFrame) ApplyPendingDestruction();
+        try
+        {
+            action();
+        }
+        finally
+        {
+            if (!inFrame) ApplyPendingDestruction();
+        }
     }
 
     private void AdvanceClock(float deltaSeconds)
