@@ -10,7 +10,7 @@ public sealed partial class World
     /// start steps of components that have not started, fixed step of components, start steps of
     /// what those spawned, physics step, then the contact-begin calls found in that step;</item>
     /// <item>start steps of components that have not started (those no fixed step met);</item>
-    /// <item>frame steps;</item>
+    /// <item>actions other threads queued for the main thread (<see cref="MainThread"/>), then frame steps;</item>
     /// <item>routines and delayed calls that are due, then tweens;</item>
     /// <item>drawing (<paramref name="draw"/>, desktop only);</item>
     /// <item>routines waiting for the end of the frame;</item>
@@ -31,6 +31,7 @@ public sealed partial class World
             ApplyPendingSceneSwitch();
             RunOwedFixedSteps();
             RunStartSteps();
+            MainThread.RunPending();
             RunFrameSteps();
             Routines.ResumeDue();
             Tweens.Update(Time.DeltaTime);
@@ -70,6 +71,7 @@ public sealed partial class World
         // A NaN would poison the clock for good (every later comparison fails), so it counts as no time.
         var dt = float.IsNaN(deltaSeconds) ? 0f : Math.Clamp(deltaSeconds, 0f, GameTime.MaxDeltaTime);
         Time.FrameCount++;
+        Time.RealDeltaTime = float.IsFinite(deltaSeconds) && deltaSeconds > 0f ? deltaSeconds : 0f;
         Time.UnscaledDeltaTime = dt;
         if (Time.IsPaused) dt = 0f;
         Time.DeltaTime = dt;

@@ -125,6 +125,9 @@ public sealed class ShippedContentTests
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
     [InlineData(new[] { "--headless", "--frames", "5", "--trace", "t.txt", "--trace-object", "Dog" }, "--trace needs a window; drop --headless")]
     [InlineData(new[] { "play", "--level", "0", "--inputs", "x.json", "--seconds", "1e9" }, "--seconds can be at most 3600")]
+    [InlineData(new[] { "play", "--level", "0", "--inputs", "" }, "--inputs needs a value that is not empty")]
+    [InlineData(new[] { "--frames", "5", "--screenshot", " " }, "--screenshot needs a value that is not empty")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--data-dir", "" }, "--data-dir needs a value that is not empty")]
     public void Bad_command_lines_get_one_line_and_the_usage_and_exit_2(string[] args, string message)
     {
         var error = new StringWriter();
