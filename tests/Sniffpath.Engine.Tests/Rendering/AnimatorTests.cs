@@ -40,8 +40,8 @@ public class AnimatorTests
     [InlineData("shake")]
     public void The_motion_moves_the_figure_while_the_body_falls_freely(string motion)
     {
-        var (w, log, body, figure, animator, look) = FallingFigure(motion, useFigure: true);
-        using var _ = w;
+        var (w, log, body, figure, _, look) = FallingFigure(motion, useFigure: true);
+        using var world = w;
         var figurePoses = new HashSet<(Vector3, float, Vector3)>();
         for (var i = 0; i < 60; i++)
         {
@@ -66,7 +66,7 @@ public class AnimatorTests
     public void An_animator_asked_to_move_a_body_leaves_it_to_the_physics_and_says_so_once(string motion, BodyType2D bodyType)
     {
         var (w, log, body, _, animator, _) = FallingFigure(motion, useFigure: false, bodyType);
-        using var _w = w;
+        using var world = w;
         var rig = body.GetComponent<RigidBody2D>()!;
         if (bodyType == BodyType2D.Kinematic) rig.LinearVelocity = new Vector2(0, -2);
         var start = body.Transform.Position;
