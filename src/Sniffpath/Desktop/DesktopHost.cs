@@ -96,6 +96,7 @@ public sealed class DesktopHost
         }
         windowOpen = true;
         SetExitKey(KeyboardKey.Null);
+        reader.OpenButtonEvents(Log);
         PlaceWindow();
         ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.Fullscreen) ToggleBorderlessWindowed();
@@ -186,6 +187,7 @@ public sealed class DesktopHost
         text = null;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = default;
+        reader.Dispose();
         if (windowOpen) CloseWindow();
         windowOpen = false;
         return exitCode;

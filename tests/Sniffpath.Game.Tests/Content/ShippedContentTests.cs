@@ -19,6 +19,23 @@ public sealed class ShippedContentTests
         Assert.Equal(1, library.IndexOf("Game"));
     }
 
+    [Fact]
+    public void No_animator_in_the_content_moves_a_physics_body()
+    {
+        var library = GameSession.LoadContent(ContentRoot);
+        var trees = library.Templates.Select(t => (t.Key, t.Value))
+            .Concat(library.Scenes.SelectMany(s => s.Roots.Select(r => (s.Name, r))));
+        var animated = 0;
+        foreach (var (name, root) in trees)
+            foreach (var animator in root.GetComponentsInChildren<Engine.Rendering.Animator>(includeInactive: true))
+            {
+                animated++;
+                var moved = animator.figure ?? animator.SceneObject;
+                Assert.False(Engine.Rendering.Animator.WouldMoveABody(moved), $"{name}: the animator on '{animator.SceneObject.Path}' moves '{moved.Path}', which is part of a body");
+            }
+        Assert.True(animated > 0);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
