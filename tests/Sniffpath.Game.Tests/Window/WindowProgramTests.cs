@@ -8,13 +8,14 @@ namespace Sniffpath.Game.Tests.Window;
 /// <c>dotnet Sniffpath.dll --data-dir DIR --frames N --screenshot FILE</c>, and for the drag also
 /// <c>--trace FILE --trace-object NoiseController</c>, which write the nose tip's world position each frame.
 /// </summary>
+// One class per window run, so the runs go side by side, each in a display of its own.
 [Trait("Category", "Window")]
-public class WindowProgramTests
+public class WindowScreenshotTests
 {
     [Fact]
     public void The_program_opens_its_window_and_writes_a_real_picture_as_the_screenshot()
     {
-        DesktopProgram.RequireTools("xvfb-run");
+        DesktopProgram.RequireTools("Xvfb");
         using var program = new DesktopProgram();
         var shot = Path.Combine(program.Folder, "shots", "nested", "menu.png");
         var (code, output) = program.RunScript(
@@ -41,45 +42,26 @@ public class WindowProgramTests
             Assert.True(quarter.Count >= 40, $"The quarter at ({x0}, {y0}) has only {quarter.Count} colours.");
         }
     }
+}
 
+[Trait("Category", "Window")]
+public class WindowDragTests
+{
     [Fact]
     public void A_scripted_pointer_drag_in_the_game_moves_the_nose()
     {
-        DesktopProgram.RequireTools("xvfb-run", "xdotool");
+        DesktopProgram.RequireTools("Xvfb", "xdotool");
         using var program = new DesktopProgram();
         var trace = Path.Combine(program.Folder, "trace.txt");
         var log = Path.Combine(program.Folder, "program.log");
-        // Every wait below watches the trace the program writes each frame ("frame time x y", or
-        // "frame time -" before the nose exists), never a fixed sleep: a slow machine only takes longer.
-        // Play gets one click and the drag one try; a lost press or drag fails the test.
+        // Play gets one click and the drag one try, each waited on through the trace; a lost press
+        // or drag fails the test.
         var script = $$"""
             {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 100000 --trace \"{trace}\" --trace-object NoiseController")}} > "{{log}}" 2>&1 &
             P=$!
-            fail() {
-              echo "$1 (window ${WIDTH:-?}x${HEIGHT:-?}); the trace ends:"; tail -n 3 "{{trace}}" 2>/dev/null
-              kill $P 2>/dev/null; wait $P 2>/dev/null
-              grep -v '^ALSA' "{{log}}"; tail -n 20 "{{program.DataDir}}/sniffpath.log" 2>/dev/null; exit 2
-            }
-            # Waits until the awk program, run over the trace, exits 0; gives up after $2 seconds.
-            wait_trace() {
-              local end=$((SECONDS + $2))
-              until awk "$1" "{{trace}}" 2>/dev/null; do
-                [ $SECONDS -ge $end ] && return 1
-                kill -0 $P 2>/dev/null || return 1
-                sleep 0.02
-              done
-            }
-            frames() { wc -l < "{{trace}}" 2>/dev/null || echo 0; }
-            # Waits until the program has presented $1 more frames, so it has seen the last input.
-            wait_frames() { local n=$(( $(frames) + $1 )); wait_trace "END { exit !(NR >= $n) }" 10; }
-            WID=$(timeout 60 xdotool search --sync --name '^Sniffpath$' | head -1)
-            [ -n "$WID" ] || fail "the window never appeared"
-            # The menu takes Play once its loading bar has filled (about 2 s of game time); by then the
-            # window has its final size, so its geometry is read afterwards.
-            wait_trace 'END { exit !($2 >= 2.5) }' 60 || fail "the menu never got past its loading bar"
-            eval $(xdotool getwindowgeometry --shell $WID)
-            # Play sits at canvas (0, -120) of the 720 x 1280 canvas, which fills the window's height.
-            xdotool mousemove --window $WID $((WIDTH / 2)) $((HEIGHT / 2 + 120 * HEIGHT / 1280))
+            {{program.TraceHelpers(trace, log)}}
+            open_menu
+            xdotool mousemove --window $WID $PLAY_X $PLAY_Y
             wait_frames 2 || fail "the program stopped presenting frames"
             xdotool mousedown 1; wait_frames 2; xdotool mouseup 1
             wait_trace 'NF == 4 { found = 1 } END { exit !found }' 10 || fail "one click on Play did not start the game"
@@ -111,31 +93,29 @@ public class WindowProgramTests
         var moved = positions.Max(p => Vector2.Distance(p, positions[0]));
         Assert.True(moved > 1f, $"The nose tip moved only {moved:0.00} world units during the drag.\n{output}");
     }
+}
 
+[Trait("Category", "Window")]
+public class WindowQuickClickTests
+{
     [Fact]
     public void A_click_whose_press_and_release_come_together_still_presses_play()
     {
-        DesktopProgram.RequireTools("xvfb-run", "xdotool");
+        DesktopProgram.RequireTools("Xvfb", "xdotool");
         using var program = new DesktopProgram();
         var trace = Path.Combine(program.Folder, "trace.txt");
         var log = Path.Combine(program.Folder, "program.log");
-        // Only quick clicks (press and release sent back to back, as a touchpad tap arrives) on Play.
+        // One quick click (press and release sent back to back, as a touchpad tap arrives) on Play,
+        // once the menu takes it: it must start the game.
         var script = $$"""
-            {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 3000 --trace \"{trace}\" --trace-object NoiseController")}} > "{{log}}" 2>&1 &
+            {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 100000 --trace \"{trace}\" --trace-object NoiseController")}} > "{{log}}" 2>&1 &
             P=$!
-            WID=$(timeout 60 xdotool search --sync --name '^Sniffpath$' | head -1)
-            if [ -z "$WID" ]; then echo "the window never appeared"; kill $P; cat "{{log}}"; exit 2; fi
-            xdotool windowfocus $WID 2>/dev/null || true
-            nose_seen() { awk 'NF == 4 && $3 != "-" { found = 1 } END { exit !found }' "{{trace}}" 2>/dev/null; }
-            # The menu's loading screen takes about two seconds; a click before it ends presses nothing.
-            sleep 3
-            for attempt in 1 2 3 4 5 6; do
-              nose_seen && break
-              # The window is sized to the screen once open: read where it is now.
-              eval $(xdotool getwindowgeometry --shell $WID)
-              xdotool mousemove --window $WID $((WIDTH / 2)) $((HEIGHT / 2 + 120 * HEIGHT / 1280)); sleep 0.3
-              xdotool click --delay 0 1; sleep 2
-            done
+            {{program.TraceHelpers(trace, log)}}
+            open_menu
+            xdotool mousemove --window $WID $PLAY_X $PLAY_Y
+            wait_frames 2 || fail "the program stopped presenting frames"
+            xdotool click --delay 0 1
+            wait_trace 'NF == 4 { found = 1 } END { exit !found }' 10 || fail "a quick click on Play did not start the game"
             kill $P 2>/dev/null; wait $P 2>/dev/null
             cat "{{log}}"
             exit 0
@@ -143,6 +123,6 @@ public class WindowProgramTests
         var (code, output) = program.RunScript(script, TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"The click script failed ({code}):\n{output}");
         var nose = File.Exists(trace) && File.ReadLines(trace).Any(l => l.Split(' ') is { Length: 4 } parts && parts[2] != "-");
-        Assert.True(nose, $"No quick click on Play started the game.\n{output}");
+        Assert.True(nose, $"The quick click on Play did not start the game.\n{output}");
     }
 }
