@@ -54,7 +54,7 @@ public sealed partial class World : IDisposable
     public InputState Input { get; }
 
     /// <summary>Work that other threads (the ad service's, for one) hand to the main thread; run every frame.</summary>
-    public MainThreadQueue MainThread { get; } = new();
+    public MainThreadInbox MainThread { get; } = new();
 
     /// <summary>The persistent store; null when the world runs without one (some tests).</summary>
     public KeyValueStore? Store { get; set; }

@@ -23,7 +23,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     public const string Currency = "USD";
 
     private readonly HouseAdOptions options;
-    private readonly IMainThreadExecutor mainThread;
+    private readonly WorldMainThread mainThread;
     private readonly IAdCallbackDelivery delivery;
     private readonly WorkerThreadDelivery? ownDelivery;
     private readonly Func<DateTime> clock;
@@ -32,7 +32,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     private readonly LevelPlayState levelPlay;
     private readonly List<HouseFullScreenAd> ready = new();
     private RequestConfiguration requestConfiguration = new();
-    private IReadOnlyList<string> lastKeywords = [];
+    private string[] lastKeywords = [];
     private AppState appState = AppState.Foreground;
     private bool pauseOnBackground;
     private int initializeCount;
@@ -397,7 +397,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
             b.AppendLine(CultureInfo.InvariantCulture, $"Initialized: {initializeCount} time(s)");
             b.AppendLine(CultureInfo.InvariantCulture, $"Child-directed tag: {requestConfiguration.TagForChildDirectedTreatment}");
             b.AppendLine($"Test devices: {(requestConfiguration.TestDeviceIds.Count == 0 ? "none" : string.Join(", ", requestConfiguration.TestDeviceIds))}");
-            b.AppendLine($"Last keywords: {(lastKeywords.Count == 0 ? "none" : string.Join(", ", lastKeywords))}");
+            b.AppendLine($"Last keywords: {(lastKeywords.Length == 0 ? "none" : string.Join(", ", lastKeywords))}");
             foreach (var format in new[] { HouseAdFormat.Interstitial, HouseAdFormat.Rewarded, HouseAdFormat.RewardedInterstitial, HouseAdFormat.AppOpen })
                 b.AppendLine(CultureInfo.InvariantCulture, $"Ready {format}: {ready.Count(a => a.Format == format)}");
             var wait = CapWait(now);
