@@ -23,7 +23,7 @@ public class SoundBankBench
     public int CreateAll() => SoundBank.CreateAll().Count;
 
     [Benchmark]
-    public int LongestSong() => SongRenderer.Render(Songs.All.MaxBy(s => s.LengthSeconds)!).Samples.Length;
+    public int LongestSong() => SongRenderer.Render(Songs.All.MaxBy(s => s.LengthSeconds)!).Length;
 
     [Benchmark]
     public long AllToWav()

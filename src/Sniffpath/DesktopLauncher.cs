@@ -16,6 +16,8 @@ public static class DesktopLauncher
         // Opening a chosen level is for looking at levels: it gets a save of its own unless a folder is named.
         using var scratch = o.Level is not null && o.DataDir is null ? new ScratchFolder("sniffpath-level-") : null;
         if (scratch is not null) dataDir = scratch.Path;
+        // The sounds are made on other threads while the content loads and the window opens.
+        _ = GameSession.RenderSoundsInBackground();
         // Content is checked before a window opens, so a broken file is one clear line, not a flash.
         var content = GameSession.LoadCheckedContent(contentRoot);
         var options = new DesktopOptions
