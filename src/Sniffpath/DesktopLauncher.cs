@@ -16,8 +16,6 @@ public static class DesktopLauncher
         // Opening a chosen level is for looking at levels: it gets a save of its own unless a folder is named.
         using var scratch = o.Level is not null && o.DataDir is null ? new ScratchFolder("sniffpath-level-") : null;
         if (scratch is not null) dataDir = scratch.Path;
-        // The sounds are made on other threads while the content loads and the window opens.
-        _ = GameSession.RenderSoundsInBackground();
         // Content is checked before a window opens, so a broken file is one clear line, not a flash.
         var content = GameSession.LoadCheckedContent(contentRoot);
         var options = new DesktopOptions
@@ -27,6 +25,9 @@ public static class DesktopLauncher
             Fullscreen = o.Fullscreen,
             TracePath = o.TraceFile is { } t ? Path.GetFullPath(t) : null,
             TraceObject = o.TraceObject,
+            // The sounds are made on another thread once the first frame is up, while the loading
+            // screen runs: nothing plays before it ends, and the window opens without waiting for them.
+            AfterFirstFrame = () => _ = GameSession.RenderSoundsInBackground(),
         };
         World? running = null;
         return DesktopHost.Run(audio =>

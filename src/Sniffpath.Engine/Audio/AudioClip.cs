@@ -20,6 +20,16 @@ public sealed class AudioClip : IAsset
         pcm = new Lazy<short[]>(converted);
     }
 
+    /// <summary>A clip of these 16-bit samples (kept, not copied).</summary>
+    public AudioClip(string name, short[] pcm, int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        AssetName = name;
+        SampleRate = sampleRate;
+        Frames = pcm.Length;
+        this.pcm = new Lazy<short[]>(pcm);
+    }
+
     /// <summary>
     /// A clip of <paramref name="frames"/> samples that <paramref name="render"/> makes when they are
     /// first asked for. The renderer must return exactly that many.

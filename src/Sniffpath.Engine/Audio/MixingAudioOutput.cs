@@ -268,6 +268,17 @@ public sealed class MixingAudioOutput : IAudioOutput
             step = Math.Max(Gain, 1e-6f) / Math.Max(1f, seconds * sampleRate);
         }
 
+        /// <summary>One sample's step of the gain towards its target; true when a fade to silence has just ended it (stopped) or held it (paused).</summary>
+        private bool Ramp()
+        {
+            Gain = Gain < Target ? MathF.Min(Target, Gain + step) : MathF.Max(Target, Gain - step);
+            if (Gain != 0f || Target != 0f) return false;
+            if (State == VoiceState.Stopping) return true;
+            if (State != VoiceState.Pausing) return false;
+            State = VoiceState.Paused;
+            return true;
+        }
+
         /// <summary>Adds the next samples into <paramref name="mix"/>; false once the voice is done.</summary>
         public bool MixInto(Span<float> mix, ReadOnlySpan<float> duck, int outputRate)
         {
@@ -287,35 +298,39 @@ public sealed class MixingAudioOutput : IAudioOutput
             }
             var pcm = Clip.Pcm;
             var length = pcm.Length;
-            var increment = (double)Clip.SampleRate / outputRate;
             const float scale = 1f / short.MaxValue;
-            for (var i = 0; i < mix.Length; i++)
+            if (Clip.SampleRate == outputRate)
             {
-                if (Gain != Target)
+                // The usual case: one clip sample per output sample.
+                var at = (int)position;
+                for (var i = 0; i < mix.Length; i++)
                 {
-                    Gain = Gain < Target ? MathF.Min(Target, Gain + step) : MathF.Max(Target, Gain - step);
-                    if (Gain == 0f && Target == 0f)
+                    if (Gain != Target && Ramp())
                     {
-                        if (State == VoiceState.Stopping) return false;
-                        if (State == VoiceState.Pausing)
-                        {
-                            State = VoiceState.Paused;
-                            return true;
-                        }
+                        position = at;
+                        return State != VoiceState.Stopping;
+                    }
+                    var gain = duck.IsEmpty ? Gain : Gain * duck[i];
+                    mix[i] += pcm[at] * scale * gain;
+                    if (++at == length)
+                    {
+                        if (!Loop) return false;
+                        at = 0;
                     }
                 }
+                position = at;
+                return true;
+            }
+            var increment = (double)Clip.SampleRate / outputRate;
+            for (var i = 0; i < mix.Length; i++)
+            {
+                if (Gain != Target && Ramp()) return State != VoiceState.Stopping;
                 var index = (int)position;
                 var frac = (float)(position - index);
                 var a = pcm[index];
-                float sample = a;
-                if (frac > 0f)
-                {
-                    var next = index + 1 < length ? pcm[index + 1] : Loop ? pcm[0] : (short)0;
-                    sample = a + (next - a) * frac;
-                }
-                var gain = Gain;
-                if (!duck.IsEmpty) gain *= duck[i];
-                mix[i] += sample * scale * gain;
+                var next = index + 1 < length ? pcm[index + 1] : Loop ? pcm[0] : (short)0;
+                var gain = duck.IsEmpty ? Gain : Gain * duck[i];
+                mix[i] += (a + (next - a) * frac) * scale * gain;
                 position += increment;
                 if (position >= length)
                 {

@@ -15,14 +15,26 @@ public static class Loudness
     public static double Integrated(ReadOnlySpan<float> samples, int sampleRate)
     {
         if (samples.Length == 0) return double.NegativeInfinity;
-        var weighted = KWeighted(samples, sampleRate);
-        var block = (int)(0.4 * sampleRate);
+        // The weighted signal is summed in 100 ms hops as it is made; a block is four hops.
+        var shelf = Shelf(sampleRate);
+        var lowCut = LowCut(sampleRate);
         var hop = (int)(0.1 * sampleRate);
+        var hops = new double[(samples.Length + hop - 1) / hop];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var y = lowCut.Next(shelf.Next(samples[i]));
+            hops[i / hop] += y * y;
+        }
         var powers = new List<double>();
-        if (weighted.Length <= block) powers.Add(MeanSquare(weighted));
+        const int hopsPerBlock = 4;
+        if (samples.Length <= hopsPerBlock * hop) powers.Add(hops.Sum() / samples.Length);
         else
-            for (var start = 0; start + block <= weighted.Length; start += hop)
-                powers.Add(MeanSquare(weighted.AsSpan(start, block)));
+            for (var start = 0; (start + hopsPerBlock) * hop <= samples.Length; start++)
+            {
+                double sum = 0;
+                for (var k = 0; k < hopsPerBlock; k++) sum += hops[start + k];
+                powers.Add(sum / (hopsPerBlock * hop));
+            }
 
         var loud = powers.Where(p => ToLufs(p) > AbsoluteGate).ToList();
         if (loud.Count == 0) return double.NegativeInfinity;
@@ -33,24 +45,7 @@ public static class Loudness
 
     public static double Integrated(float[] samples, int sampleRate) => Integrated(samples.AsSpan(), sampleRate);
 
-    /// <summary>The signal through the two K-weighting stages (coefficients derived for any sample rate).</summary>
-    public static double[] KWeighted(ReadOnlySpan<float> samples, int sampleRate)
-    {
-        var shelf = Shelf(sampleRate);
-        var lowCut = LowCut(sampleRate);
-        var result = new double[samples.Length];
-        for (var i = 0; i < samples.Length; i++) result[i] = lowCut.Next(shelf.Next(samples[i]));
-        return result;
-    }
-
     private static double ToLufs(double meanSquare) => meanSquare <= 0 ? double.NegativeInfinity : -0.691 + 10 * Math.Log10(meanSquare);
-
-    private static double MeanSquare(ReadOnlySpan<double> x)
-    {
-        double sum = 0;
-        foreach (var v in x) sum += v * v;
-        return sum / x.Length;
-    }
 
     private static Biquad Shelf(int sampleRate)
     {

@@ -97,9 +97,28 @@ public static class SoundBank
             ? Clip(maker)
             : throw new ArgumentException($"The sound bank has no clip named '{name}'. It has: {string.Join(", ", Names)}.", nameof(name));
 
-    /// <summary>Starts rendering every clip not yet rendered on the thread pool, in parallel; returns at once.</summary>
-    public static Task RenderInBackground(IEnumerable<AudioClip> clips) =>
-        Task.WhenAll(clips.Where(c => !c.IsRendered).Select(c => c.RenderInBackground()).ToArray());
+    /// <summary>
+    /// Starts rendering the clips not yet rendered on a background thread and returns at once. They
+    /// render one after another (each song spreads its bars over the cores), the menu's music and
+    /// the short sounds first, so the first clips a player hears are ready soonest and only one
+    /// song's working buffers exist at a time.
+    /// </summary>
+    public static Task RenderInBackground(IEnumerable<AudioClip> clips)
+    {
+        var order = clips.Where(c => !c.IsRendered)
+            .OrderBy(c => c.AssetName == MenuMusic ? 0 : MusicNames.Contains(c.AssetName) ? 2 : 1)
+            .ToList();
+        return Task.Factory.StartNew(() =>
+        {
+            foreach (var clip in order)
+            {
+                _ = clip.Pcm;
+                // A song's working buffers are large and short-lived: hand them back before the next
+                // song takes its own, rather than let them pile up until the collector gets round to it.
+                if (clip.Frames > SampleRate * 10) GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
 
     /// <summary>Renders every clip now, in parallel.</summary>
     public static void RenderAll(IReadOnlyList<AudioClip> clips) => Parallel.ForEach(clips, c => _ = c.Pcm);
@@ -133,11 +152,12 @@ public static class SoundBank
         if (peak > PeakCeiling && m.Loop) gain *= PeakCeiling / peak; // a limiter's lag would break the loop's seam
         else if (peak > PeakCeiling)
         {
-            // Limiting lowers the loudness a little; a second pass makes that up.
+            // Limiting lowers the loudness a little; another pass makes that up.
             var original = samples;
             for (var pass = 0; pass < 3; pass++)
             {
-                samples = Scaled(original, gain);
+                samples = (float[])original.Clone();
+                Scale(samples, gain);
                 Dsp.Limit(samples, PeakCeiling, SampleRate);
                 var after = Loudness.Integrated(samples, SampleRate);
                 if (Math.Abs(after - clipLufs) < 0.1) break;
@@ -145,13 +165,12 @@ public static class SoundBank
             }
             return AudioClip.ToPcm(samples);
         }
-        return AudioClip.ToPcm(Scaled(samples, gain));
+        Scale(samples, gain);
+        return AudioClip.ToPcm(samples);
     }
 
-    private static float[] Scaled(float[] samples, float gain)
+    private static void Scale(float[] samples, float gain)
     {
-        var result = new float[samples.Length];
-        for (var i = 0; i < samples.Length; i++) result[i] = samples[i] * gain;
-        return result;
+        for (var i = 0; i < samples.Length; i++) samples[i] *= gain;
     }
 }

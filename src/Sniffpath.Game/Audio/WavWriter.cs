@@ -62,6 +62,6 @@ public static class WavWriter
         var size = Math.Min(BinaryPrimitives.ReadInt32LittleEndian(b[40..]), b.Length - HeaderSize) / 2;
         var pcm = new short[size];
         for (var i = 0; i < size; i++) pcm[i] = BinaryPrimitives.ReadInt16LittleEndian(b[(HeaderSize + 2 * i)..]);
-        return new AudioClip(Path.GetFileNameWithoutExtension(path), size, rate, () => pcm);
+        return new AudioClip(Path.GetFileNameWithoutExtension(path), pcm, rate);
     }
 }

@@ -169,6 +169,7 @@ public sealed class DesktopHost
         {
             Stats.StartupSeconds = now / 1000.0;
             Stats.ProcessStartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            options.AfterFirstFrame?.Invoke();
         }
         if (frames == 10) allocatedAtFrameTen = GC.GetAllocatedBytesForCurrentThread();
         Stats.AddFrame(frames == 1 ? now - frameStart : now - lastFrameEnd);

@@ -31,6 +31,9 @@ public sealed class DesktopOptions
     /// <summary>Draw as fast as possible (no frame cap, no vsync) and keep frame timings (benches).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>Called once, on the main thread, right after the first frame is presented: work that must not delay it.</summary>
+    public Action? AfterFirstFrame { get; init; }
+
     /// <summary>Window size in screen pixels; null picks a portrait size that fits the monitor.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 }

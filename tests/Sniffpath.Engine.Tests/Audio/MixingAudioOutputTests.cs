@@ -131,7 +131,7 @@ public sealed class MixingAudioOutputTests
         // it went on for the length of the fade-out before holding, and goes on from there, not from the start
         var latency = scene.Output.Latency;
         var expectedAt = 0.1 + MixingAudioOutput.PauseFadeSeconds + 0.1;
-        Assert.InRange(resumed[(int)(0.1 * MixScene.Rate) + latency], expectedAt - 0.01, expectedAt + 0.01);
+        Assert.InRange(resumed[(int)(0.1 * MixScene.Rate) + latency], expectedAt - 0.001, expectedAt + 0.001);
 
         scene.Mixer.SetFloat("Sound", -80f);
         Assert.All(scene.Render(0.4).TakeLast(400), s => Assert.Equal(0f, s));
