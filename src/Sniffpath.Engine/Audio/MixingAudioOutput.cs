@@ -69,7 +69,7 @@ public sealed class MixingAudioOutput : IAudioOutput
             var v = Add(clip, source, oneShot: false, loop: loop, scale: 1f);
             if (v is null) return;
             v.Gain = 0f;
-            v.FadeTo(Heard(source, 1f), StartFadeSeconds, SampleRate);
+            v.FadeTo(v.Held ? 0f : Heard(source, 1f), StartFadeSeconds, SampleRate);
             sourceVoices[source] = v;
         }
     }
@@ -90,7 +90,7 @@ public sealed class MixingAudioOutput : IAudioOutput
         {
             if (!sourceVoices.TryGetValue(source, out var v) || v.State is not (VoiceState.Pausing or VoiceState.Paused)) return;
             v.State = VoiceState.Playing;
-            v.FadeTo(Heard(source, 1f), ResumeFadeSeconds, SampleRate);
+            v.FadeTo(v.Held ? 0f : Heard(source, 1f), ResumeFadeSeconds, SampleRate);
         }
     }
 
@@ -104,13 +104,14 @@ public sealed class MixingAudioOutput : IAudioOutput
         lock (gate)
         {
             var v = Add(clip, source, oneShot: true, loop: false, scale: volumeScale);
-            if (v is not null) v.Gain = v.Target = Heard(source, volumeScale);
+            if (v is not null) v.Gain = v.Target = v.Held ? 0f : Heard(source, volumeScale);
         }
     }
 
     /// <summary>
     /// Once per frame on the main thread: every voice follows its source's volume as heard (own
-    /// volume times its mixer group), and the voices of sources that are gone fade out.
+    /// volume times its mixer group), the voices of sources that are gone fade out, and while a
+    /// source's world is paused its voices fade out and hold where they are.
     /// </summary>
     public void Update()
     {
@@ -129,7 +130,15 @@ public sealed class MixingAudioOutput : IAudioOutput
                     }
                     continue;
                 }
-                if (v.State == VoiceState.Playing) v.FadeTo(Heard(owner, v.Scale), VolumeFadeSeconds, SampleRate);
+                // A game that waits (the window in the background, a full-screen ad) holds its sounds.
+                var held = owner.World.Time.IsPaused;
+                if (held != v.Held)
+                {
+                    v.Held = held;
+                    if (v.State == VoiceState.Playing)
+                        v.FadeTo(held ? 0f : Heard(owner, v.Scale), held ? PauseFadeSeconds : ResumeFadeSeconds, SampleRate);
+                }
+                else if (v.State == VoiceState.Playing && !held) v.FadeTo(Heard(owner, v.Scale), VolumeFadeSeconds, SampleRate);
             }
         }
     }
@@ -207,7 +216,7 @@ public sealed class MixingAudioOutput : IAudioOutput
             if (oldest < 0 || !oneShot) return null;
             Remove(oldest);
         }
-        var v = new Voice(clip, source, oneShot, loop, scale, source.group, ++serial);
+        var v = new Voice(clip, source, oneShot, loop, scale, source.group, ++serial) { Held = source.World.Time.IsPaused };
         voices.Add(v);
         return v;
     }
@@ -249,6 +258,8 @@ public sealed class MixingAudioOutput : IAudioOutput
         public string? Group { get; } = group;
         public long Serial { get; } = serial;
         public VoiceState State = VoiceState.Playing;
+        /// <summary>Held by a paused game: silent and not moving once its fade is done.</summary>
+        public bool Held;
         public float Gain;
         public float Target;
 
@@ -268,12 +279,12 @@ public sealed class MixingAudioOutput : IAudioOutput
             step = Math.Max(Gain, 1e-6f) / Math.Max(1f, seconds * sampleRate);
         }
 
-        /// <summary>One sample's step of the gain towards its target; true when a fade to silence has just ended it (stopped) or held it (paused).</summary>
+        /// <summary>One sample's step of the gain towards its target; true when a fade to silence has just ended the voice (stopped) or held it (paused, or its game paused).</summary>
         private bool Ramp()
         {
             Gain = Gain < Target ? MathF.Min(Target, Gain + step) : MathF.Max(Target, Gain - step);
             if (Gain != 0f || Target != 0f) return false;
-            if (State == VoiceState.Stopping) return true;
+            if (State == VoiceState.Stopping || Held) return true;
             if (State != VoiceState.Pausing) return false;
             State = VoiceState.Paused;
             return true;
@@ -287,7 +298,7 @@ public sealed class MixingAudioOutput : IAudioOutput
                 if (State == VoiceState.Stopping) return false;
                 if (State == VoiceState.Pausing) State = VoiceState.Paused;
             }
-            if (State == VoiceState.Paused) return true;
+            if (State == VoiceState.Paused || (Held && Gain == 0f && Target == 0f)) return true;
             if (!Clip.IsRendered)
             {
                 // Still being made on another thread: the device must never wait for it. A one-shot

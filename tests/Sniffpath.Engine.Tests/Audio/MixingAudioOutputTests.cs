@@ -82,7 +82,7 @@ public sealed class MixingAudioOutputTests
         }
     }
 
-    public static TheoryData<string> Endings => new(["stop", "pause", "scene switch", "track change", "mute", "disable"]);
+    public static TheoryData<string> Endings => new(["stop", "pause", "scene switch", "track change", "mute", "disable", "game paused"]);
 
     [Theory]
     [MemberData(nameof(Endings))]
@@ -102,6 +102,7 @@ public sealed class MixingAudioOutputTests
             case "track change": music.clip = MixScene.Level("b", 0f, 1); music.Play(); break;
             case "mute": scene.Mixer.SetFloat("Music", -80f); break;
             case "disable": music.SceneObject.SetActive(false); break;
+            case "game paused": scene.World.Time.Pause(scene); break;
         }
         var after = scene.Render(0.5, block: 80);
         var gains = after.Skip(scene.Output.Latency).Select(s => s / 0.5f).ToArray();
@@ -127,6 +128,10 @@ public sealed class MixingAudioOutputTests
         var paused = scene.Render(0.5);
         Assert.All(paused.TakeLast(1000), s => Assert.Equal(0f, s));
         nose.UnPause();
+        // the game waiting a while (an ad, the window in the background) holds it where it is too
+        scene.World.Time.Pause(scene);
+        Assert.All(scene.Render(0.5).TakeLast(1000), s => Assert.Equal(0f, s));
+        scene.World.Time.Resume(scene);
         var resumed = scene.Render(0.2);
         // it went on for the length of the fade-out before holding, and goes on from there, not from the start
         var latency = scene.Output.Latency;
