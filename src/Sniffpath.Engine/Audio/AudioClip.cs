@@ -8,6 +8,7 @@ namespace Sniffpath.Engine.Audio;
 public sealed class AudioClip : IAsset
 {
     private readonly Lazy<short[]> pcm;
+    private Task? rendering;
 
     /// <summary>A clip of these samples, converted to 16 bits now (full scale is ±1; out of range holds at full scale, NaN is silence).</summary>
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
@@ -73,8 +74,19 @@ public sealed class AudioClip : IAsset
     /// <summary>True once the samples exist: reading <see cref="Pcm"/> will not block.</summary>
     public bool IsRendered => pcm.IsValueCreated;
 
-    /// <summary>Renders the samples on the thread pool if nobody has yet; returns at once.</summary>
-    public Task RenderInBackground() => IsRendered ? Task.CompletedTask : Task.Run(() => _ = pcm.Value);
+    /// <summary>True when rendering threw: the clip has no samples and never will.</summary>
+    public bool IsBroken => rendering is { IsFaulted: true };
+
+    /// <summary>
+    /// Renders the samples on the thread pool if nobody has yet; returns at once. Asking again while
+    /// that render runs (or after it failed) starts nothing new.
+    /// </summary>
+    public Task RenderInBackground()
+    {
+        if (IsRendered) return Task.CompletedTask;
+        lock (pcm)
+            return rendering ??= Task.Run(() => _ = pcm.Value);
+    }
 
     /// <summary>The samples as floats in [-1, 1] (a copy, for measuring).</summary>
     public float[] ToFloats()

@@ -303,7 +303,7 @@ public sealed class MixingAudioOutput : IAudioOutput
             {
                 // Still being made on another thread: the device must never wait for it. A one-shot
                 // that is late is better dropped than heard late; a source's clip starts when ready.
-                if (OneShot) return false;
+                if (OneShot || Clip.IsBroken) return false;
                 Clip.RenderInBackground();
                 return true;
             }

@@ -110,13 +110,23 @@ public static class SoundBank
             .ToList();
         return Task.Factory.StartNew(() =>
         {
+            var failures = new List<Exception>();
             foreach (var clip in order)
             {
-                _ = clip.Pcm;
+                // A clip that fails to render stays silent (the output drops it); the others still render.
+                try
+                {
+                    _ = clip.Pcm;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    failures.Add(e);
+                }
                 // A song's working buffers are large and short-lived: hand them back before the next
                 // song takes its own, rather than let them pile up until the collector gets round to it.
                 if (clip.Frames > SampleRate * 10) GC.Collect(2, GCCollectionMode.Forced, blocking: true);
             }
+            if (failures.Count > 0) throw new AggregateException("Some sounds could not be made.", failures);
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 

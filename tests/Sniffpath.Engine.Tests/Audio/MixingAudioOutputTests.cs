@@ -224,6 +224,22 @@ public sealed class MixingAudioOutputTests
         var ready = scene.Render(0.2);
         // the source's loop starts once its clip is there; the late one-shot was dropped, not played late
         Assert.Equal(0.5f, ready[^1], 3);
+
+        // a clip whose making fails is dropped, and asked for only once
+        var attempts = 0;
+        var broken = new AudioClip("broken", 800, MixScene.Rate, () =>
+        {
+            Interlocked.Increment(ref attempts);
+            throw new InvalidOperationException("no");
+        });
+        var nose = scene.Source("Nose", loop: true);
+        nose.clip = broken;
+        nose.Play();
+        scene.Render(0.2);
+        SpinWait.SpinUntil(() => broken.IsBroken, 5000);
+        scene.Render(0.2);
+        Assert.Equal(1, attempts);
+        Assert.Equal(1, scene.Output.ActiveVoices); // the music alone
     }
 }
 

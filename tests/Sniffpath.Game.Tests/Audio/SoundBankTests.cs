@@ -44,6 +44,13 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
         Assert.Equal(Expected.Order(), bank.Clips.Select(c => c.AssetName).Order());
         Assert.Equal(bank.Clips.Select(c => c.AssetName), SoundBank.Names);
         Assert.Equal(["music1", "music2", "music3"], SoundBank.MusicNames);
+        // the two jingles, and nothing else, lower the music while they sound
+        Assert.Equal(["levelComplete", "gameOver"], bank.Clips.Where(c => c.DuckGroup is not null).Select(c => c.AssetName));
+        Assert.All(bank.Clips.Where(c => c.DuckGroup is not null), c =>
+        {
+            Assert.Equal("Music", c.DuckGroup);
+            Assert.InRange(c.DuckDecibels, -15f, -6f);
+        });
     }
 
     [Fact]
