@@ -118,6 +118,8 @@ public sealed class CliOptions
     {
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             throw new CliException($"{args[i]} needs a value");
+        // An empty value (a shell variable that was not set) names no file or folder.
+        if (string.IsNullOrWhiteSpace(args[i + 1])) throw new CliException($"{args[i]} needs a value that is not empty");
         return args[++i];
     }
 

@@ -31,6 +31,12 @@ public sealed class GameTime
     public float UnscaledDeltaTime { get; internal set; }
 
     /// <summary>
+    /// The frame's length as the host measured it: neither paused nor capped at <see cref="MaxDeltaTime"/>
+    /// (0 for a length that is not a positive number). What a frame-rate meter reads.
+    /// </summary>
+    public float RealDeltaTime { get; internal set; }
+
+    /// <summary>
     /// True while anything holds the game paused (a full-screen ad, the window in the background):
     /// game time stands still, so physics, routines, tweens and the clock-driven steps wait, while
     /// frames still run and are drawn.

@@ -51,6 +51,9 @@ public sealed partial class World : IDisposable
 
     public InputState Input { get; }
 
+    /// <summary>Work that other threads (the ad service's, for one) hand to the main thread; run every frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
     /// <summary>The persistent store; null when the world runs without one (some tests).</summary>
     public KeyValueStore? Store { get; set; }
 
@@ -67,7 +70,10 @@ public sealed partial class World : IDisposable
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>Marks every object dead, so statics that point into this world stop counting as live.</summary>
+    /// <summary>
+    /// Marks every object dead, so statics that point into this world stop counting as live, and
+    /// closes what the world owns: physics, audio, its services and its log's sinks (the log file).
+    /// </summary>
     public void Dispose()
     {
         if (IsDisposed) return;
@@ -83,12 +89,15 @@ public sealed partial class World : IDisposable
         Audio.Dispose();
         foreach (var service in services.Values)
             (service as IDisposable)?.Dispose();
+        // Last, so that what the services say while closing still reaches the log file.
+        Log.Dispose();
     }
 }
 
 public sealed class WorldOptions
 {
     public int? Seed { get; init; }
+    /// <summary>The world's log; the world owns it, and closes its file sinks when it is disposed.</summary>
     public Logger? Log { get; init; }
     public ISceneSource? Scenes { get; init; }
     public KeyValueStore? Store { get; init; }

@@ -1,6 +1,7 @@
 using Sniffpath.Engine;
 using Sniffpath.Engine.Physics;
 using Sniffpath.Engine.Rendering;
+using Sniffpath.Game.Platform;
 
 namespace Sniffpath.Game;
 
@@ -53,6 +54,12 @@ public class Game : Component
         SpawnMap(level);
     }
 
+    /// <summary>The game scene goes: whatever level was in play is no longer.</summary>
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) LevelPlayState.Of(World).LevelEnded();
+    }
+
     public void SpawnMap(int level)
     {
         if (currentlevelMap is { IsAlive: true }) World.Destroy(currentlevelMap);
@@ -62,6 +69,7 @@ public class Game : Component
         ActiveBacground(World.Random.Range(0, 2));
         SoundManager.instance?.RandomBackgroundMusic();
         isPlaying = true;
+        LevelPlayState.Of(World).LevelSpawned();
     }
 
     public void ActiveBacground(int index)
@@ -95,6 +103,7 @@ public class Game : Component
     {
         if (!isPlaying) return;
         isPlaying = false;
+        LevelPlayState.Of(World).LevelEnded();
         foreach (var listener in World.FindAll<IGameEvents>())
         {
             if (won) listener.OnWin();

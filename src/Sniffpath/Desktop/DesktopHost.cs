@@ -76,13 +76,11 @@ public sealed class DesktopHost
     public bool Open(Func<IAudioOutput, World> createWorld)
     {
         clock.Restart();
-        // Without a display raylib's window library fails in a way that can take the process down,
-        // so the lack of one is found out first and said in one line.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Without a display raylib's window library fails in a way that takes the process down (a
+        // crash, not an error), so a missing or unreachable display is found out first and said in one line.
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("sniffpath: cannot open a window: no display is available (DISPLAY is not set); run under xvfb-run, or use --headless --frames N.");
+            Console.Error.WriteLine($"sniffpath: cannot open a window: {noDisplay}; run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
         }
@@ -93,12 +91,13 @@ public sealed class DesktopHost
         InitWindow(450, 800, options.Title);
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("Cannot open a window: no display is available (on a server, run under xvfb-run).");
+            Console.Error.WriteLine("sniffpath: cannot open a window: the window library could not open one; run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
         }
         windowOpen = true;
         SetExitKey(KeyboardKey.Null);
+        reader.OpenButtonEvents(Log);
         PlaceWindow();
         ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.Fullscreen) ToggleBorderlessWindowed();
@@ -118,7 +117,7 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine($"The game could not start: {e.Message}");
+            Console.Error.WriteLine($"sniffpath: the game could not start: {e.Message}");
             exitCode = ExitGameError;
             return false;
         }
@@ -154,8 +153,9 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            world.Log.Error($"The game stopped on an error: {e}");
-            Console.Error.WriteLine($"The game stopped on an error: {e.Message}");
+            // The log file keeps the whole trace; the console gets one line, as the headless run does.
+            world.Log.Info($"The game stopped on an error: {e}");
+            Console.Error.WriteLine($"sniffpath: the game stopped on an error: {e.Message}");
             exitCode = ExitGameError;
             return false;
         }
@@ -196,6 +196,7 @@ public sealed class DesktopHost
         text = null;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = default;
+        reader.Dispose();
         if (windowOpen) CloseWindow();
         windowOpen = false;
         return exitCode;

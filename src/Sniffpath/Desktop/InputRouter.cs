@@ -10,7 +10,8 @@ namespace Sniffpath.Desktop;
 /// world's frame, so components read this frame's stick in their steps.
 /// <list type="bullet">
 /// <item>A press on an interactable button (topmost canvas first) holds it pressed; the release clicks
-/// it when the pointer is still inside. Such a press never steers.</item>
+/// it when the pointer is still inside. Such a press never steers. A press and release within one
+/// frame (<see cref="RawInput.PointerTaps"/>) is a click like any other.</item>
 /// <item>A press inside a scroll grid (and not on a button) drags the grid; a press on a button inside a
 /// grid turns into a drag once the pointer has moved <see cref="DragSlop"/> pixels.</item>
 /// <item>Any other press starts a floating joystick at the press point: the offset divided by the
@@ -63,10 +64,16 @@ public sealed class InputRouter
         var p = input.Pointer;
         var input0 = world.Input;
 
+        // In the order they happened: the end of an earlier press, whole clicks, then a new press.
         if (mode != Mode.None && !input.PointerDown && !input.PointerReleased) Reset();
+        if (input.PointerReleased) EndPress(world, p);
+        for (var i = 0; i < input.PointerTaps; i++)
+        {
+            BeginPress(p);
+            EndPress(world, p);
+        }
         if (input.PointerPressed) BeginPress(p);
-        if (mode != Mode.None && (input.PointerDown || input.PointerReleased)) Hold(p);
-        if (input.PointerReleased) EndPress();
+        if (mode != Mode.None && input.PointerDown) Hold(p);
 
         Vector2 stick;
         if (mode == Mode.Stick)
@@ -80,8 +87,8 @@ public sealed class InputRouter
         input0.PointerPosition = p;
 
         Scroll(world, input, deltaSeconds);
-        if (input.Confirm) FindFlagged(b => b.isDefault)?.Click();
-        if (input.Cancel) FindFlagged(b => b.isCancel)?.Click();
+        if (input.Confirm && FindFlagged(b => b.isDefault) is { } confirm) world.RunBetweenFrames(confirm.Click);
+        if (input.Cancel && FindFlagged(b => b.isCancel) is { } cancel) world.RunBetweenFrames(cancel.Click);
     }
 
     /// <summary>Drops a held press without clicking (the window lost focus, a scene replaced the canvas).</summary>
@@ -172,12 +179,13 @@ public sealed class InputRouter
         last = p;
     }
 
-    private void EndPress()
+    private void EndPress(World world, Vector2 p)
     {
+        if (mode != Mode.None) Hold(p);
         var button = mode == Mode.Button ? pressed : null;
         var click = button is { IsPressed: true, IsAlive: true };
         Reset();
-        if (click) button!.Click();
+        if (click) world.RunBetweenFrames(button!.Click);
     }
 
     private void Scroll(World world, in RawInput input, float dt)

@@ -11,9 +11,15 @@ public struct RawInput
     /// <summary>The main pointer (left mouse button or first touch) is held.</summary>
     public bool PointerDown;
 
-    /// <summary>It went down this frame / came up this frame.</summary>
+    /// <summary>
+    /// It went down this frame and is still held / a press held since an earlier frame came up this
+    /// frame. Within one frame the release comes first, then <see cref="PointerTaps"/>, then the press.
+    /// </summary>
     public bool PointerPressed;
     public bool PointerReleased;
+
+    /// <summary>Presses that went down and came up again within this frame (a tap, a quick click), each a whole click.</summary>
+    public int PointerTaps;
 
     public Vector2 Pointer;
 

@@ -28,7 +28,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_component_added_to_a_live_object_is_created_at_once_and_started_in_the_next_start_pass()
+    public void A_component_added_to_a_live_object_is_created_at_once_and_started_before_the_next_fixed_step()
     {
         var stage = new Stage();
         stage.RunFrames(1);
@@ -38,7 +38,31 @@ public class LifecycleTests
         (r.Tag, r.Log) = ("L", stage.Log);
         stage.RunFrames(2);
 
-        Assert.Equal(["2 L.Start", "2 L.Update", "3 L.Fixed", "3 L.Update"], stage.Log.Lines.Where(l => !l.EndsWith("draw")));
+        Assert.Equal(["2 L.Start", "2 L.Fixed", "2 L.Update", "3 L.Fixed", "3 L.Update"], stage.Log.Lines.Where(l => !l.EndsWith("draw")));
+    }
+
+    [Fact]
+    public void An_action_between_frames_ends_what_it_destroys_on_return_and_one_inside_a_frame_at_the_frame_end()
+    {
+        var stage = new Stage();
+        var old = stage.Add("Old", steps: "Update Disable Destroyed");
+        var inner = stage.Add("Inner", steps: "Update Disable Destroyed");
+        stage.RunFrames(1);
+        stage.Log.Lines.Clear();
+
+        stage.World.RunBetweenFrames(() =>
+        {
+            stage.World.Destroy(old.SceneObject);
+            // The rest of the action still sees it.
+            old.Note($"alive={old.IsAlive}");
+        });
+        Assert.False(old.SceneObject.IsAlive);
+
+        stage.Add("Clicker", steps: "").Script["Update@2"] = c => c.World.RunBetweenFrames(() => c.World.Destroy(inner.SceneObject));
+        stage.RunFrames(1);
+
+        Assert.Equal(["1 Old.alive=True", "1 Old.Disable", "1 Old.Destroyed", "2 Inner.Update", "2 draw", "2 Inner.Disable", "2 Inner.Destroyed"],
+            stage.Log.Lines);
     }
 
     [Fact]

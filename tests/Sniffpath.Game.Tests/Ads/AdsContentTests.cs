@@ -14,7 +14,7 @@ public class AdsContentTests
     private static ContentLibrary Content => SharedContent.Value;
 
     [Fact]
-    public void The_ad_services_template_holds_a_configured_controller_its_dispatcher_and_the_bridge()
+    public void The_ad_services_template_holds_a_configured_controller_and_the_bridge()
     {
         var template = Content.GetTemplate("templates/ad_services");
 
@@ -27,7 +27,6 @@ public class AdsContentTests
         Assert.Equal(4, new[] { config._android_bannerUnit, config._android_rewardUnit, config._android_interestUnit, config.android_openAdsUnit }.Distinct().Count());
         Assert.Equal(["SIMULATOR"], controller.testDeviceIds);
         Assert.False(controller.isCanshow);
-        Assert.NotNull(template.GetComponent<MainThreadDispatcher>());
         Assert.NotNull(template.Find("AnalyticsBridge")!.GetComponent<AnalyticsBridge>());
     }
 
@@ -52,13 +51,12 @@ public class AdsContentTests
         Assert.Same(bridge, AnalyticsBridge.instance);
         Assert.Single(stage.World.FindAll<AdsController>());
         Assert.Single(stage.World.FindAll<AnalyticsBridge>());
-        Assert.Single(stage.World.FindAll<MainThreadDispatcher>());
         Assert.Equal(1, network.InitializeCount);
 
         // Back in front after a focus loss, a loaded app-open ad is shown.
         controller.RequestAndLoadAppOpenAd();
-        network.ReportAppState(AppState.Background);
-        network.ReportAppState(AppState.Foreground);
+        stage.World.ReportAppState(AppState.Background);
+        stage.World.ReportAppState(AppState.Foreground);
         stage.Frame(2);
         Assert.Contains("App open ad opened.", stage.InfoLines);
         var overlay = Assert.Single(stage.World.FindAll<HouseAdOverlay>());

@@ -64,6 +64,7 @@ internal sealed class AdsStage : IDisposable
         var logger = new Logger();
         logger.AddSink(Log);
         World = new World(new WorldOptions { Log = logger, Seed = 1, Scenes = scenes });
+        Fake = new FakeAdService(World);
         Service = makeService?.Invoke(World) ?? service ?? Fake;
         World.SetService(Service);
         World.SetService<IAnalyticsService>(Analytics);
@@ -73,7 +74,7 @@ internal sealed class AdsStage : IDisposable
 
     public MemoryLogSink Log { get; } = new();
 
-    public FakeAdService Fake { get; } = new();
+    public FakeAdService Fake { get; }
 
     public IAdService Service { get; }
 
@@ -95,7 +96,7 @@ internal sealed class AdsStage : IDisposable
 
     public AnalyticsBridge AddBridge() => World.Add(new SceneObject("AnalyticsBridge")).AddComponent<AnalyticsBridge>();
 
-    /// <summary>An ads controller as content sets it up, with the dispatcher beside it.</summary>
+    /// <summary>An ads controller as content sets it up.</summary>
     public static SceneObject ControllerTemplate(bool withConfig = true)
     {
         var o = new SceneObject("AdsController");
@@ -104,7 +105,6 @@ internal sealed class AdsStage : IDisposable
         c.rewardedInterstitialUnit = RewardedInterstitialUnit;
         c.requestKeyword = Keyword;
         c.testDeviceIds.Add("SIMULATOR");
-        o.AddComponent<MainThreadDispatcher>();
         return o;
     }
 
@@ -126,12 +126,11 @@ internal sealed class AdsStage : IDisposable
         return controller;
     }
 
-    /// <summary>A component on an object of its own, with the dispatcher beside it.</summary>
+    /// <summary>A component on an object of its own.</summary>
     public T Add<T>(string name = "") where T : Component, new()
     {
         var o = new SceneObject(name.Length == 0 ? typeof(T).Name : name);
         var c = o.AddComponent<T>();
-        o.AddComponent<MainThreadDispatcher>();
         World.Add(o);
         return c;
     }

@@ -19,6 +19,23 @@ public sealed class ShippedContentTests
         Assert.Equal(1, library.IndexOf("Game"));
     }
 
+    [Fact]
+    public void No_animator_in_the_content_moves_a_physics_body()
+    {
+        var library = GameSession.LoadContent(ContentRoot);
+        var trees = library.Templates.Select(t => (t.Key, t.Value))
+            .Concat(library.Scenes.SelectMany(s => s.Roots.Select(r => (s.Name, r))));
+        var animated = 0;
+        foreach (var (name, root) in trees)
+            foreach (var animator in root.GetComponentsInChildren<Engine.Rendering.Animator>(includeInactive: true))
+            {
+                animated++;
+                var moved = animator.figure ?? animator.SceneObject;
+                Assert.False(Engine.Rendering.Animator.WouldMoveABody(moved), $"{name}: the animator on '{animator.SceneObject.Path}' moves '{moved.Path}', which is part of a body");
+            }
+        Assert.True(animated > 0);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -108,6 +125,9 @@ public sealed class ShippedContentTests
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
     [InlineData(new[] { "--headless", "--frames", "5", "--trace", "t.txt", "--trace-object", "Dog" }, "--trace needs a window; drop --headless")]
     [InlineData(new[] { "play", "--level", "0", "--inputs", "x.json", "--seconds", "1e9" }, "--seconds can be at most 3600")]
+    [InlineData(new[] { "play", "--level", "0", "--inputs", "" }, "--inputs needs a value that is not empty")]
+    [InlineData(new[] { "--frames", "5", "--screenshot", " " }, "--screenshot needs a value that is not empty")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--data-dir", "" }, "--data-dir needs a value that is not empty")]
     public void Bad_command_lines_get_one_line_and_the_usage_and_exit_2(string[] args, string message)
     {
         var error = new StringWriter();

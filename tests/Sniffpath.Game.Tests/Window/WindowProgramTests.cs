@@ -101,4 +101,38 @@ public class WindowProgramTests
         var moved = positions.Max(p => Vector2.Distance(p, positions[0]));
         Assert.True(moved > 1f, $"The nose tip moved only {moved:0.00} world units during the drag.\n{output}");
     }
+
+    [Fact]
+    public void A_click_whose_press_and_release_come_together_still_presses_play()
+    {
+        DesktopProgram.RequireTools("xvfb-run", "xdotool");
+        using var program = new DesktopProgram();
+        var trace = Path.Combine(program.Folder, "trace.txt");
+        var log = Path.Combine(program.Folder, "program.log");
+        // Only quick clicks (press and release sent back to back, as a touchpad tap arrives) on Play.
+        var script = $$"""
+            {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 3000 --trace \"{trace}\" --trace-object NoiseController")}} > "{{log}}" 2>&1 &
+            P=$!
+            WID=$(timeout 60 xdotool search --sync --name '^Sniffpath$' | head -1)
+            if [ -z "$WID" ]; then echo "the window never appeared"; kill $P; cat "{{log}}"; exit 2; fi
+            xdotool windowfocus $WID 2>/dev/null || true
+            nose_seen() { awk 'NF == 4 && $3 != "-" { found = 1 } END { exit !found }' "{{trace}}" 2>/dev/null; }
+            # The menu's loading screen takes about two seconds; a click before it ends presses nothing.
+            sleep 3
+            for attempt in 1 2 3 4 5 6; do
+              nose_seen && break
+              # The window is sized to the screen once open: read where it is now.
+              eval $(xdotool getwindowgeometry --shell $WID)
+              xdotool mousemove --window $WID $((WIDTH / 2)) $((HEIGHT / 2 + 120 * HEIGHT / 1280)); sleep 0.3
+              xdotool click --delay 0 1; sleep 2
+            done
+            kill $P 2>/dev/null; wait $P 2>/dev/null
+            cat "{{log}}"
+            exit 0
+            """;
+        var (code, output) = program.RunScript(script, TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"The click script failed ({code}):\n{output}");
+        var nose = File.Exists(trace) && File.ReadLines(trace).Any(l => l.Split(' ') is { Length: 4 } parts && parts[2] != "-");
+        Assert.True(nose, $"No quick click on Play started the game.\n{output}");
+    }
 }

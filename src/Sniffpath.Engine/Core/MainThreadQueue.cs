@@ -1,20 +1,20 @@
 using System.Collections.Concurrent;
 
-namespace Sniffpath.Game.Platform;
+namespace Sniffpath.Engine;
 
 /// <summary>
-/// The main-thread executor as a queue: any thread adds actions, and the main thread runs them
-/// once per frame with <see cref="RunPending"/> (the <see cref="MainThreadDispatcher"/> component
-/// does that in its frame step).
+/// Work handed to the main thread: any thread may <see cref="Post"/> an action, and the world runs
+/// what is waiting once per frame, just before the frame steps, whatever components are placed.
 /// </summary>
-public sealed class MainThreadQueue : IMainThreadExecutor
+public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> actions = new();
 
     /// <summary>Actions waiting for the next frame.</summary>
     public int Count => actions.Count;
 
-    public void ExecuteInUpdate(Action action)
+    /// <summary>Queues <paramref name="action"/> to run on the main thread in the next frame; safe from any thread.</summary>
+    public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         actions.Enqueue(action);
@@ -25,7 +25,7 @@ public sealed class MainThreadQueue : IMainThreadExecutor
     /// the next call, so a queue that refills itself cannot hold a frame forever. Main thread only.
     /// An action that throws is dropped; the exception goes on to the caller, the rest stay queued.
     /// </summary>
-    public int RunPending()
+    internal int RunPending()
     {
         var due = actions.Count;
         var ran = 0;
