@@ -96,7 +96,7 @@ public sealed class CliOptions
             if (Level is null) throw new CliException("play needs --level N");
             if (Inputs is null) throw new CliException("play needs --inputs FILE");
         }
-        else if (Verb == "export-sounds" && ExportDir is null)
+        else if (Verb == "export-sounds" && string.IsNullOrWhiteSpace(ExportDir))
         {
             throw new CliException("export-sounds needs a folder: sniffpath export-sounds DIR");
         }
