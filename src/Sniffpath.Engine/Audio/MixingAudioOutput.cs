@@ -263,20 +263,19 @@ public sealed class MixingAudioOutput : IAudioOutput
         public float Gain;
         public float Target;
 
-        /// <summary>Ramps the gain linearly to <paramref name="target"/>; a full-scale change takes <paramref name="seconds"/>.</summary>
+        /// <summary>Ramps the gain linearly from where it is to <paramref name="target"/> in <paramref name="seconds"/>, from any level.</summary>
         public void FadeTo(float target, float seconds, int sampleRate)
         {
             if (target == Target && step > 0f) return;
             Target = target;
-            step = 1f / Math.Max(1f, seconds * sampleRate);
+            step = Math.Max(Math.Abs(target - Gain), 1e-6f) / Math.Max(1f, seconds * sampleRate);
         }
 
         public void Stop(float seconds, int sampleRate)
         {
             State = VoiceState.Stopping;
-            // A stop from any level takes the whole fade time.
-            Target = 0f;
-            step = Math.Max(Gain, 1e-6f) / Math.Max(1f, seconds * sampleRate);
+            Target = float.NaN; // so the fade below is taken whatever the target was
+            FadeTo(0f, seconds, sampleRate);
         }
 
         /// <summary>One sample's step of the gain towards its target; true when a fade to silence has just ended the voice (stopped) or held it (paused, or its game paused).</summary>
