@@ -217,7 +217,7 @@ internal static class Songs
         Bass = new Patch { Attack = 0.02f, Decay = 1.0f, Sustain = 0.5f, Release = 0.3f, Gain = 0.26f },
         Rhythms = ["x-------x-------", "x-----x-x-------", "x---x---x---....", "x-------x---x---"],
         Cadence = "x---------------",
-        Form = "AB",
+        Form = "ABD",
         Parts = new Dictionary<char, SongPart>
         {
             ['A'] = new()
@@ -235,6 +235,15 @@ internal static class Songs
                 Pad = "x---------------",
                 Arp = "0.1.2.3.4.3.2.1.",
                 Groove = new DrumBar(Kick: "x.........o.....", Shaker: "..o...o...o...o."),
+            },
+            // The development: the minor side of the key, the music box turning the other way over a busier shaker.
+            ['D'] = new()
+            {
+                Chords = "Cm Gm Ab Eb Fm7 Gm Ab Bb7",
+                Bass = "R-------R---5---",
+                Pad = "x-------x-------",
+                Arp = "4.3.2.1.3.2.1.0.",
+                Groove = new DrumBar(Kick: "x.......x.......", Shaker: "x.o.x.o.x.o.x.o."),
             },
         },
     };
