@@ -46,7 +46,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (IsAudioDeviceReady())
         {
             var output = new RaylibAudioOutput();
-            if (IsAudioStreamValid(output.stream)) return output;
+            if (IsAudioStreamValid(output.stream))
+            {
+                log($"Sound: one {SampleRate} Hz stream on the default device, mixed by the game.");
+                return output;
+            }
             output.Dispose();
             log("The sound device gave no audio stream: the game runs silently.");
             return new SilentAudioOutput();
