@@ -105,8 +105,6 @@ public static class GameSession
             log.Info($"Sniffpath started; data folder {options.DataDir}.");
             var store = new KeyValueStore(options.DataDir, log);
             var content = options.Content ?? LoadCheckedContent(options.ContentRoot);
-            // Every run starts from the mixer values of its asset, also when a process runs several.
-            foreach (var name in content.Assets.NamesOf(typeof(AudioMixer))) content.Assets.Find<AudioMixer>(name)?.Reset();
             world = new World(new WorldOptions
             {
                 Seed = options.Seed,

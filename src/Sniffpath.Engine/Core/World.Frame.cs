@@ -23,6 +23,7 @@ public sealed partial class World
     public void Frame(float deltaSeconds, Action? draw = null)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        using var scope = Enter();
         inFrame = true;
         try
         {
@@ -56,6 +57,7 @@ public sealed partial class World
     public void RunBetweenFrames(Action action)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        using var scope = Enter();
         try
         {
             action();
@@ -144,6 +146,7 @@ public sealed partial class World
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 30f, float deltaSeconds = GameTime.FixedDeltaTime)
     {
+        using var scope = Enter();
         var end = Time.Time + maxSeconds;
         while (Time.Time < end)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sniffpath.Engine.Host;
 using static Raylib_cs.Raylib;
 
 namespace Sniffpath.Desktop;

@@ -8,7 +8,7 @@ public class FrameOrderTests
 {
     private const float F = GameTime.FixedDeltaTime;
 
-    private sealed record Scenario(Action<Stage> Setup, float[] Frames, string[] Expected, Action<Stage>? Then = null);
+    private sealed record Scenario(Action<RecorderStage> Setup, float[] Frames, string[] Expected, Action<RecorderStage>? Then = null);
 
     private static float[] Frames(int n) => Enumerable.Repeat(F, n).ToArray();
 
@@ -211,7 +211,7 @@ public class FrameOrderTests
     public void Frame_runs_its_steps_in_order(string name)
     {
         var scenario = Scenarios[name];
-        var stage = new Stage();
+        var stage = new RecorderStage();
         scenario.Setup(stage);
         stage.Run(scenario.Frames);
         // Draw lines only matter where a scenario lists them.
@@ -227,7 +227,7 @@ public class FrameOrderTests
     [InlineData(1f, 0.25f, 3)] // frames of one second count as 0.1 s of game time
     public void Waiting_seconds_counts_game_time(float frameSeconds, float wait, int expectedFrame)
     {
-        var stage = new Stage();
+        var stage = new RecorderStage();
         var b = stage.Add("B", steps: "");
         b.StartRoutine(b.Notes("r", Wait.Seconds(wait)));
         for (var i = 0; i < expectedFrame + 3; i++) stage.Run(frameSeconds);
@@ -237,7 +237,7 @@ public class FrameOrderTests
     [Fact]
     public void A_routine_that_throws_does_not_silently_end_the_others()
     {
-        var stage = new Stage();
+        var stage = new RecorderStage();
         var b = stage.Add("B", steps: "");
         static IEnumerable<object?> Throws()
         {

@@ -4,20 +4,21 @@ public class LifecycleTests
 {
     private sealed class Singleton : Component
     {
-        public static Singleton? instance;
-        protected override void OnCreate() => instance ??= this;
+        protected override void OnCreate()
+        {
+            if (World.Singles.Get<Singleton>() is null) World.Singles.Set(this);
+        }
     }
 
     [Fact]
-    public void Statics_pointing_into_a_disposed_world_stop_counting_as_live()
+    public void References_held_into_a_disposed_world_stop_counting_as_live()
     {
-        Singleton.instance = null;
         var first = new World();
         var o = first.CreateObject("Registry");
         o.AddComponent<Singleton>();
         var child = new SceneObject("Child");
         first.AddUnder(child, o);
-        var held = Singleton.instance!;
+        var held = first.Singles.Get<Singleton>()!;
         Assert.True(held.IsAlive);
 
         first.Dispose();
@@ -30,7 +31,7 @@ public class LifecycleTests
     [Fact]
     public void A_component_added_to_a_live_object_is_created_at_once_and_started_before_the_next_fixed_step()
     {
-        var stage = new Stage();
+        var stage = new RecorderStage();
         stage.RunFrames(1);
         var o = stage.World.CreateObject("Late");
         var r = o.AddComponent<Recorder>();
@@ -44,7 +45,7 @@ public class LifecycleTests
     [Fact]
     public void An_action_between_frames_ends_what_it_destroys_on_return_and_one_inside_a_frame_at_the_frame_end()
     {
-        var stage = new Stage();
+        var stage = new RecorderStage();
         var old = stage.Add("Old", steps: "Update Disable Destroyed");
         var inner = stage.Add("Inner", steps: "Update Disable Destroyed");
         stage.RunFrames(1);
@@ -68,7 +69,7 @@ public class LifecycleTests
     [Fact]
     public void Start_runs_once_although_the_object_is_deactivated_and_activated_again()
     {
-        var stage = new Stage();
+        var stage = new RecorderStage();
         var b = stage.Add("B", steps: "Start");
         stage.RunFrames(1);
         b.SceneObject.SetActive(false);
@@ -82,7 +83,7 @@ public class LifecycleTests
     [Fact]
     public void Reparenting_a_live_root_moves_it_out_of_the_roots_and_follows_the_new_parents_activity()
     {
-        var stage = new Stage();
+        var stage = new RecorderStage();
         var parent = stage.Add("P", steps: "");
         var b = stage.Add("B", steps: "Enable Disable");
         parent.SceneObject.SetActive(false);

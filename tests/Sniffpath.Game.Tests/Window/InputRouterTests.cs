@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sniffpath.Desktop;
 using Sniffpath.Engine;
+using Sniffpath.Engine.Host;
 using Sniffpath.Engine.Input;
 using Sniffpath.Engine.UI;
 

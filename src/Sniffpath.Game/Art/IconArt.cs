@@ -1,9 +1,8 @@
 using System.Numerics;
-using Sniffpath.Desktop.Drawing;
-using static Sniffpath.Desktop.Art.Shapes;
-using RlColor = Raylib_cs.Color;
+using static Sniffpath.Game.Art.Shapes;
+using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>White glyphs with an ink rim (they lie on buttons), and the round settings toggles.</summary>
 public static class IconArt
@@ -29,25 +28,25 @@ public static class IconArt
     }
 
     /// <summary>A glyph is drawn twice: first fattened in ink, then in its colour.</summary>
-    private delegate void GlyphDraw(Pen p, RlColor color, float grow);
+    private delegate void GlyphDraw(Pen p, Color color, float grow);
 
     private static void Glyph(Pen p, GlyphDraw draw)
     {
-        draw(p, Painter.Fade(Palette.Ink, 0.35f), Rim + 1.5f);
+        draw(p, Palette.Ink.Fade(0.35f), Rim + 1.5f);
         draw(p, Palette.Ink, Rim);
         draw(p, Palette.White, 0f);
     }
 
-    private static void Play(Pen p, RlColor c, float g) =>
+    private static void Play(Pen p, Color c, float g) =>
         p.Fill(Rounded([V(32, 18), V(82, 50), V(32, 82)], 6).Offset(g), c);
 
-    private static void Next(Pen p, RlColor c, float g)
+    private static void Next(Pen p, Color c, float g)
     {
         p.Fill(Rounded([V(18, 22), V(56, 50), V(18, 78)], 5).Offset(g), c);
         p.Fill(Rounded([V(50, 22), V(88, 50), V(50, 78)], 5).Offset(g), c);
     }
 
-    private static void Replay(Pen p, RlColor c, float g)
+    private static void Replay(Pen p, Color c, float g)
     {
         var arc = new List<Vector2>();
         for (var i = 0; i <= 28; i++)
@@ -60,27 +59,27 @@ public static class IconArt
         p.Fill(Rounded([tip + V(-16, -4), tip + V(14, -14), tip + V(8, 16)], 3).Offset(g), c);
     }
 
-    private static void Home(Pen p, RlColor c, float g)
+    private static void Home(Pen p, Color c, float g)
     {
         p.Fill(Rounded([V(50, 12), V(90, 48), V(10, 48)], 5).Offset(g), c);
         p.Fill(RoundRect(22, 44, 56, 42, 6).Offset(g), c);
         if (g == 0f) p.Fill(RoundRect(42, 60, 16, 26, 4), Palette.Ink);
     }
 
-    private static void Back(Pen p, RlColor c, float g)
+    private static void Back(Pen p, Color c, float g)
     {
         p.Fill(Rounded([V(12, 50), V(50, 16), V(50, 84)], 5).Offset(g), c);
         p.Fill(RoundRect(40, 38, 48, 24, 8).Offset(g), c);
     }
 
-    private static void Shop(Pen p, RlColor c, float g)
+    private static void Shop(Pen p, Color c, float g)
     {
         p.Stroke(c, 8 + 2 * g, V(34, 40), V(36, 24), V(50, 16), V(64, 24), V(66, 40));
         p.Fill(Rounded([V(18, 36), V(82, 36), V(76, 88), V(24, 88)], 7).Offset(g), c);
         if (g == 0f) ObjectArt.PawPrint(p, V(50, 64), 0.8f, Palette.Ink);
     }
 
-    private static void Gear(Pen p, RlColor c, float g)
+    private static void Gear(Pen p, Color c, float g)
     {
         var gear = new Vector2[96];
         for (var i = 0; i < gear.Length; i++)
@@ -93,14 +92,14 @@ public static class IconArt
         if (g == 0f) p.Circle(V(50, 50), 12, Palette.Ink);
     }
 
-    private static void Levels(Pen p, RlColor c, float g)
+    private static void Levels(Pen p, Color c, float g)
     {
         for (var y = 0; y < 2; y++)
             for (var x = 0; x < 2; x++)
                 p.Fill(RoundRect(16 + x * 38, 16 + y * 38, 30, 30, 8).Offset(g), c);
     }
 
-    private static void Toggle(Pen p, bool on, Action<Pen, RlColor> symbol)
+    private static void Toggle(Pen p, bool on, Action<Pen, Color> symbol)
     {
         var disc = Circle(V(50, 50), 42);
         p.Outline(disc, 5);
@@ -114,7 +113,7 @@ public static class IconArt
         }
     }
 
-    private static void Note(Pen p, RlColor c)
+    private static void Note(Pen p, Color c)
     {
         p.Fill(Ellipse(V(36, 68), 11, 8, -20), c);
         p.Fill(Ellipse(V(66, 62), 11, 8, -20), c);
@@ -123,7 +122,7 @@ public static class IconArt
         p.Fill(new[] { V(42, 23), V(78, 15), V(78, 28), V(42, 36) }, c);
     }
 
-    private static void Speaker(Pen p, RlColor c)
+    private static void Speaker(Pen p, Color c)
     {
         p.Fill(RoundRect(20, 38, 18, 24, 3), c);
         p.Fill(new[] { V(30, 40), V(54, 22), V(54, 78), V(30, 60) }, c);
@@ -131,7 +130,7 @@ public static class IconArt
         p.Curve(c, 6, V(72, 28), V(86, 50), V(72, 72));
     }
 
-    private static void Phone(Pen p, RlColor c)
+    private static void Phone(Pen p, Color c)
     {
         p.Fill(RoundRect(34, 18, 32, 64, 8), c);
         p.Fill(RoundRect(39, 26, 22, 42, 3), Palette.Teal);

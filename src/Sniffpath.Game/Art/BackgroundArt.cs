@@ -1,9 +1,8 @@
 using System.Numerics;
-using Sniffpath.Desktop.Drawing;
-using static Sniffpath.Desktop.Art.Shapes;
-using RlColor = Raylib_cs.Color;
+using static Sniffpath.Game.Art.Shapes;
+using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>Full 9:16 pictures behind the levels and the menu: soft, low in contrast, no heavy outlines.</summary>
 public static class BackgroundArt
@@ -15,14 +14,14 @@ public static class BackgroundArt
         book.Add("menuBg", 720, 1280, Menu, 1280);
     }
 
-    private static void Gradient(Pen p, float y0, float y1, RlColor top, RlColor bottom, float x0 = 0, float width = 720)
+    private static void Gradient(Pen p, float y0, float y1, Color top, Color bottom, float x0 = 0, float width = 720)
     {
         const int bands = 64;
         for (var i = 0; i < bands; i++)
         {
             var a = y0 + (y1 - y0) * i / bands;
             var b = y0 + (y1 - y0) * (i + 1) / bands;
-            p.Fill(Rect(x0, a, width, b - a + 0.8f), Painter.Lerp(top, bottom, i / (float)(bands - 1)));
+            p.Fill(Rect(x0, a, width, b - a + 0.8f), Color.Lerp(top, bottom, i / (float)(bands - 1)));
         }
     }
 
@@ -40,7 +39,7 @@ public static class BackgroundArt
     }
 
     /// <summary>Fills a hill as vertical strips, since its top is not star-shaped from any one point.</summary>
-    private static void FillHill(Pen p, Vector2[] hill, RlColor color)
+    private static void FillHill(Pen p, Vector2[] hill, Color color)
     {
         var top = hill.AsSpan(0, hill.Length - 2);
         var bottom = hill[^1].Y;
@@ -50,8 +49,8 @@ public static class BackgroundArt
 
     private static void Cloud(Pen p, Vector2 c, float k, float alpha)
     {
-        var white = Painter.Fade(Palette.White, alpha);
-        var shadow = Painter.Fade(Palette.Hex(0xcfe9f7), alpha);
+        var white = Palette.White.Fade(alpha);
+        var shadow = Palette.Hex(0xcfe9f7).Fade(alpha);
         p.Fill(Ellipse(c + V(0, 10) * k, 70 * k, 22 * k), shadow);
         p.Circle(c + V(-38, 0) * k, 26 * k, white);
         p.Circle(c + V(0, -14) * k, 36 * k, white);
@@ -63,7 +62,7 @@ public static class BackgroundArt
     {
         Gradient(p, 0, 900, Palette.Hex(0x7cc8f2), Palette.Hex(0xd8f1fb));
         // Sun with a soft halo.
-        for (var i = 5; i >= 1; i--) p.Circle(V(560, 190), 60 + i * 22, Painter.Fade(Palette.Hex(0xfff4c2), 0.09f));
+        for (var i = 5; i >= 1; i--) p.Circle(V(560, 190), 60 + i * 22, Palette.Hex(0xfff4c2).Fade(0.09f));
         p.Circle(V(560, 190), 62, Palette.Hex(0xffe27a));
         p.Circle(V(560, 190), 52, Palette.Hex(0xfff0a8));
         Cloud(p, V(170, 200), 1.1f, 0.9f);
@@ -101,10 +100,10 @@ public static class BackgroundArt
     {
         Gradient(p, 0, 1040, Palette.Hex(0xf7e3c4), Palette.Hex(0xf0d2a8));
         // Wallpaper stripes and little dots.
-        for (var x = 0; x < 720; x += 80) p.Fill(Rect(x, 0, 36, 1040), Painter.Fade(Palette.White, 0.18f));
+        for (var x = 0; x < 720; x += 80) p.Fill(Rect(x, 0, 36, 1040), Palette.White.Fade(0.18f));
         for (var y = 40; y < 1000; y += 90)
             for (var x = 58; x < 720; x += 80)
-                p.Circle(V(x, y + (x / 80 % 2) * 45), 5, Painter.Fade(Palette.Hex(0xe2a96e), 0.4f));
+                p.Circle(V(x, y + (x / 80 % 2) * 45), 5, Palette.Hex(0xe2a96e).Fade(0.4f));
         // Window with a view of the sky.
         p.Fill(RoundRect(84, 150, 250, 300, 16), Palette.Hex(0xb98352));
         Gradient(p, 168, 432, Palette.Hex(0x8fd3f5), Palette.Hex(0xd9f2fc), 102, 214);
@@ -129,10 +128,10 @@ public static class BackgroundArt
         // Skirting board and wooden floor.
         p.Fill(Rect(0, 1030, 720, 22), Palette.Hex(0xfff4e2));
         Gradient(p, 1052, 1280, Palette.Hex(0xc98b55), Palette.Hex(0xad7142));
-        for (var y = 1052; y < 1280; y += 46) p.Fill(Rect(0, y, 720, 3), Painter.Fade(Palette.Hex(0x7a4a26), 0.4f));
+        for (var y = 1052; y < 1280; y += 46) p.Fill(Rect(0, y, 720, 3), Palette.Hex(0x7a4a26).Fade(0.4f));
         for (var row = 0; row < 5; row++)
             for (var x = (row % 2) * 90; x < 720; x += 180)
-                p.Fill(Rect(x, 1052 + row * 46, 3, 46), Painter.Fade(Palette.Hex(0x7a4a26), 0.3f));
+                p.Fill(Rect(x, 1052 + row * 46, 3, 46), Palette.Hex(0x7a4a26).Fade(0.3f));
         // Rug.
         p.Fill(Ellipse(V(360, 1190), 250, 52), Palette.Hex(0x5aa7c9));
         p.Fill(Ellipse(V(360, 1190), 220, 40), Palette.Hex(0x7cc0dc));
@@ -148,15 +147,15 @@ public static class BackgroundArt
         {
             var a0 = i * MathF.Tau / 18;
             var a1 = a0 + MathF.Tau / 36;
-            p.Fill([c, c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * 1500, c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * 1500], Painter.Fade(Palette.White, 0.07f));
+            p.Fill([c, c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * 1500, c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * 1500], Palette.White.Fade(0.07f));
         }
-        for (var i = 4; i >= 1; i--) p.Circle(c, 120 + i * 40, Painter.Fade(Palette.White, 0.05f));
+        for (var i = 4; i >= 1; i--) p.Circle(c, 120 + i * 40, Palette.White.Fade(0.05f));
         // Scattered paw prints.
         var rnd = new Random(3);
         for (var i = 0; i < 22; i++)
         {
             var at = V(rnd.Next(30, 690), rnd.Next(40, 1240));
-            ObjectArt.PawPrint(p, at, 1.3f + (float)rnd.NextDouble() * 0.8f, Painter.Fade(Palette.White, 0.12f));
+            ObjectArt.PawPrint(p, at, 1.3f + (float)rnd.NextDouble() * 0.8f, Palette.White.Fade(0.12f));
         }
         // Green ground with grass at the bottom.
         FillHill(p, Hill(1150, 60, 1.2f, 100), Palette.Hex(0x7fd064));

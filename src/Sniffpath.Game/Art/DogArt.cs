@@ -1,8 +1,8 @@
 using System.Numerics;
-using static Sniffpath.Desktop.Art.Shapes;
-using RlColor = Raylib_cs.Color;
+using static Sniffpath.Game.Art.Shapes;
+using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>The six dog skins: one friendly body facing right, with the snout at the right edge.</summary>
 public static class DogArt
@@ -15,7 +15,7 @@ public static class DogArt
         Poodle,
     }
 
-    private sealed record Skin(Kind Kind, RlColor Coat, RlColor Ear, RlColor Belly, RlColor Collar, RlColor Eye);
+    private sealed record Skin(Kind Kind, Color Coat, Color Ear, Color Belly, Color Collar, Color Eye);
 
     public static void Register(ArtBook book)
     {
@@ -72,8 +72,8 @@ public static class DogArt
         if (fluffy) p.Outline(Cloud(V(112, 20), 14, 9, 6));
 
         // Far legs darker, then tail, body, near legs.
-        p.Body(legs[1], Raylib_cs.Raylib.ColorBrightness(s.Coat, -0.18f));
-        p.Body(legs[2], Raylib_cs.Raylib.ColorBrightness(s.Coat, -0.18f));
+        p.Body(legs[1], s.Coat.Brightness(-0.18f));
+        p.Body(legs[2], s.Coat.Brightness(-0.18f));
         p.Body(tail, s.Kind == Kind.Husky ? s.Coat : s.Coat);
         if (fluffy) p.Body(tailPuff, s.Coat);
         p.Body(body, s.Coat);
@@ -83,7 +83,7 @@ public static class DogArt
         foreach (var leg in legs)
         {
             var foot = leg[leg.Length / 4];
-            p.Fill(Ellipse(foot + V(0, 0), 8, 4), Raylib_cs.Raylib.ColorBrightness(s.Belly, -0.05f));
+            p.Fill(Ellipse(foot + V(0, 0), 8, 4), s.Belly.Brightness(-0.05f));
         }
         if (fluffy)
         {
@@ -116,7 +116,7 @@ public static class DogArt
             p.Fill(Poly3(V(112, 36), V(120, 26), V(128, 36)), s.Belly);
         }
         if (s.Kind == Kind.Spotted) p.Fill(Ellipse(V(106, 34), 9, 7, 30), s.Ear);
-        p.Body(snout, s.Kind is Kind.Husky or Kind.Spotted ? s.Belly : Raylib_cs.Raylib.ColorBrightness(s.Belly, -0.02f));
+        p.Body(snout, s.Kind is Kind.Husky or Kind.Spotted ? s.Belly : s.Belly.Brightness(-0.02f));
         if (fluffy)
         {
             p.Body(Cloud(V(112, 20), 14, 9, 6), s.Ear);
@@ -140,7 +140,7 @@ public static class DogArt
         p.Gloss(V(50, 56), 13, 5, 0.35f, -10);
     }
 
-    private static RlColor Painter(RlColor c, float alpha) => Drawing.Painter.Fade(c, alpha);
+    private static Color Painter(Color c, float alpha) => c.Fade(alpha);
 
     private static Vector2[] Poly3(Vector2 a, Vector2 b, Vector2 c) => [a, b, c];
 

@@ -1,4 +1,4 @@
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>
 /// How one sprite is drawn: its art box in art units (its natural size in canvas pixels), the texture

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Sniffpath.Desktop.Drawing;
-using static Sniffpath.Desktop.Art.Shapes;
-using RlColor = Raylib_cs.Color;
+using static Sniffpath.Game.Art.Shapes;
+using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>
 /// Panels, buttons, toast and cards. The stretchable ones keep every detail inside their nine-slice
@@ -27,29 +26,29 @@ public static class UiArt
         book.Add("levelCurrent", 120, 120, p => LevelTile(p, Palette.Orange, current: true, locked: false));
     }
 
-    private static void Panel(Pen p, RlColor fill, RlColor lip, RlColor rim)
+    private static void Panel(Pen p, Color fill, Color lip, Color rim)
     {
         var outer = RoundRect(2, 2, 236, 236, 40);
         p.Fill(outer, Palette.Ink);
         p.Fill(RoundRect(8, 8, 224, 224, 34), lip);
         p.Fill(RoundRect(8, 8, 224, 212, 34), fill);
-        p.Fill(RoundRect(16, 14, 208, 10, 5), Painter.Fade(rim, 0.65f));
+        p.Fill(RoundRect(16, 14, 208, 10, 5), rim.Fade(0.65f));
     }
 
-    private static void Button(Pen p, RlColor color)
+    private static void Button(Pen p, Color color)
     {
         p.Fill(RoundRect(2, 2, 236, 96, 34), Palette.Ink);
-        p.Fill(RoundRect(7, 7, 226, 86, 29), Painter.Shade(color, 0.72f));
+        p.Fill(RoundRect(7, 7, 226, 86, 29), color.Shade(0.72f));
         p.Fill(RoundRect(7, 7, 226, 74, 29), color);
-        p.Fill(RoundRect(18, 12, 204, 16, 8), Painter.Fade(Palette.White, 0.38f));
-        p.Circle(V(26, 20), 4, Painter.Fade(Palette.White, 0.7f));
+        p.Fill(RoundRect(18, 12, 204, 16, 8), Palette.White.Fade(0.38f));
+        p.Circle(V(26, 20), 4, Palette.White.Fade(0.7f));
     }
 
     private static void Toast(Pen p)
     {
-        p.Fill(RoundRect(1, 1, 298, 78, 38), Painter.Fade(Palette.White, 0.9f));
-        p.Fill(RoundRect(5, 5, 290, 70, 34), Painter.Fade(Palette.Ink, 0.92f));
-        p.Fill(RoundRect(16, 9, 268, 8, 4), Painter.Fade(Palette.White, 0.15f));
+        p.Fill(RoundRect(1, 1, 298, 78, 38), Palette.White.Fade(0.9f));
+        p.Fill(RoundRect(5, 5, 290, 70, 34), Palette.Ink.Fade(0.92f));
+        p.Fill(RoundRect(16, 9, 268, 8, 4), Palette.White.Fade(0.15f));
     }
 
     private static void AdCard(Pen p)
@@ -58,9 +57,9 @@ public static class UiArt
         p.Fill(RoundRect(2, 2, 296, 396, 44), Palette.Ink);
         p.Fill(RoundRect(9, 9, 282, 382, 38), Palette.Hex(0x7d4fc9));
         p.Fill(RoundRect(9, 9, 282, 376, 38), Palette.Purple);
-        p.Fill(RoundRect(22, 16, 256, 12, 6), Painter.Fade(Palette.White, 0.35f));
+        p.Fill(RoundRect(22, 16, 256, 12, 6), Palette.White.Fade(0.35f));
         foreach (var (x, y, r) in new[] { (36f, 44f, 10f), (262f, 48f, 7f), (40f, 356f, 7f), (264f, 350f, 10f) })
-            p.Fill(Star(V(x, y), r, r * 0.35f, 4, 0), Painter.Fade(Palette.White, 0.85f));
+            p.Fill(Star(V(x, y), r, r * 0.35f, 4, 0), Palette.White.Fade(0.85f));
     }
 
     private static void CloseX(Pen p)
@@ -75,18 +74,18 @@ public static class UiArt
         p.Gloss(V(36, 24), 12, 5, 0.45f, -20);
     }
 
-    private static void LevelTile(Pen p, RlColor color, bool current, bool locked)
+    private static void LevelTile(Pen p, Color color, bool current, bool locked)
     {
         if (current)
         {
-            p.Circle(V(60, 60), 59, Painter.Fade(Palette.Yellow, 0.35f));
-            p.Circle(V(60, 60), 56, Painter.Fade(Palette.Yellow, 0.45f));
+            p.Circle(V(60, 60), 59, Palette.Yellow.Fade(0.35f));
+            p.Circle(V(60, 60), 56, Palette.Yellow.Fade(0.45f));
         }
         var tile = RoundRect(10, 10, 100, 100, 24);
         p.Fill(tile.Offset(5), Palette.Ink);
-        p.Fill(tile, Painter.Shade(color, 0.7f));
+        p.Fill(tile, color.Shade(0.7f));
         p.Fill(RoundRect(10, 10, 100, 88, 24), color);
-        p.Fill(RoundRect(20, 16, 80, 12, 6), Painter.Fade(Palette.White, locked ? 0.25f : 0.4f));
+        p.Fill(RoundRect(20, 16, 80, 12, 6), Palette.White.Fade(locked ? 0.25f : 0.4f));
         if (current)
         {
             p.Fill(Star(V(60, 100), 12, 5.5f, 5).Offset(3), Palette.Ink);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Sniffpath.Engine;
 
-namespace Sniffpath.Desktop;
+namespace Sniffpath.Engine.Host;
 
 /// <summary>
 /// One line per frame: "frame time x y" with the traced object's world position, or "frame time -"

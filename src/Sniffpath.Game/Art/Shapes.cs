@@ -1,10 +1,10 @@
 using System.Numerics;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>
 /// Outlines of the vector art as point rings, in art units (y down). Every shape is star-shaped about its
-/// centroid, which is what <see cref="Drawing.Painter.FillConvex"/> fills; bigger figures are made of several.
+/// centroid, which is what a pen's fill covers; bigger figures are made of several.
 /// </summary>
 public static class Shapes
 {

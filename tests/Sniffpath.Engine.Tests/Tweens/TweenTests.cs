@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sniffpath.Engine.Tests.Core;
+namespace Sniffpath.Engine.Tests.Tweens;
 
 public class TweenTests
 {

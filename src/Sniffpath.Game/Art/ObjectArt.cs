@@ -1,8 +1,8 @@
 using System.Numerics;
-using static Sniffpath.Desktop.Art.Shapes;
-using RlColor = Raylib_cs.Color;
+using static Sniffpath.Game.Art.Shapes;
+using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>Level objects and pickups: noses, glove, cake, crates, hazards, mechanisms, walls, coins.</summary>
 public static class ObjectArt
@@ -96,7 +96,7 @@ public static class ObjectArt
         p.Fill(RoundRect(20, 27, 60, 9, 4), Palette.Pink);
         foreach (var x in new[] { 30f, 48f, 66f }) p.Fill(Capsule(V(x, 31), V(x, 38), 3.2f), Palette.Pink);
         // Sprinkles and the cherry.
-        RlColor[] sprinkles = [Palette.Yellow, Palette.Blue, Palette.Green, Palette.White];
+        Color[] sprinkles = [Palette.Yellow, Palette.Blue, Palette.Green, Palette.White];
         var k = 0;
         foreach (var (x, y) in new[] { (26f, 78f), (40f, 82f), (56f, 77f), (72f, 81f), (32f, 71f), (64f, 72f) })
             p.Fill(Capsule(V(x, y), V(x + 3, y - 2), 1.4f), sprinkles[k++ % sprinkles.Length]);
@@ -328,7 +328,7 @@ public static class ObjectArt
         p.Gloss(V(34, 30), 12, 6, 0.6f, -35);
     }
 
-    internal static void PawPrint(Pen p, Vector2 c, float k, RlColor color)
+    internal static void PawPrint(Pen p, Vector2 c, float k, Color color)
     {
         p.Fill(Ellipse(c + V(0, 6) * k, 11 * k, 9 * k), color);
         p.Fill(Ellipse(c + V(-12, -6) * k, 4.5f * k, 5.5f * k, -20), color);

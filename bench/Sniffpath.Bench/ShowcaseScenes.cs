@@ -5,9 +5,10 @@ using Sniffpath.Engine.Audio;
 using Sniffpath.Engine.Input;
 using Sniffpath.Engine.Rendering;
 using Sniffpath.Engine.UI;
+using Sniffpath.Game.Art;
 using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop;
+namespace Sniffpath.Bench;
 
 /// <summary>
 /// Worlds built in code that exercise the desktop drawing without any game content: a busy level

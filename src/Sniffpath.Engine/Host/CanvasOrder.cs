@@ -1,7 +1,7 @@
 using Sniffpath.Engine;
 using Sniffpath.Engine.UI;
 
-namespace Sniffpath.Desktop;
+namespace Sniffpath.Engine.Host;
 
 /// <summary>The active canvases of a world in drawing order: sort order, then listing order. Allocates nothing.</summary>
 public static class CanvasOrder

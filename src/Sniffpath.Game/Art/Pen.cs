@@ -1,21 +1,18 @@
 using System.Numerics;
-using Sniffpath.Desktop.Drawing;
-using RlColor = Raylib_cs.Color;
+using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>
-/// Draws art-unit shapes (y down, the sprite's own box) into the texture being baked. The look of the
+/// Draws art-unit shapes (y down, the sprite's own box); a backend turns the two primitives,
+/// <see cref="Fill"/> and <see cref="Stroke"/>, into pixels of the texture being baked. The look of the
 /// catalogue comes from three habits: a thick ink outline behind every part (<see cref="Outline"/>),
 /// a soft shade on the lower right of every fill (<see cref="Body"/>), and a glossy highlight.
 /// </summary>
-public sealed class Pen
+public abstract class Pen
 {
-    private readonly float scale;
-
-    public Pen(float scale, float width, float height)
+    protected Pen(float width, float height)
     {
-        this.scale = scale;
         Width = width;
         Height = height;
     }
@@ -28,29 +25,25 @@ public sealed class Pen
     /// <summary>The usual outline thickness in art units for a 100-unit figure.</summary>
     public float Line { get; set; } = 4.5f;
 
-    public void Fill(Vector2[] shape, RlColor color)
-    {
-        Span<Vector2> px = shape.Length <= 256 ? stackalloc Vector2[shape.Length] : new Vector2[shape.Length];
-        for (var i = 0; i < shape.Length; i++) px[i] = shape[i] * scale;
-        Painter.FillConvex(px, color);
-    }
+    /// <summary>Fills a convex shape given in art units.</summary>
+    public abstract void Fill(Vector2[] shape, Color color);
 
     /// <summary>The ink silhouette of a part, drawn before the fills so joined parts share one outline.</summary>
     public void Outline(Vector2[] shape, float? width = null) => Fill(shape.Offset(width ?? Line), Palette.Ink);
 
     /// <summary>A fill with a soft shade along its lower right edge.</summary>
-    public void Body(Vector2[] shape, RlColor color, float shade = 0.8f)
+    public void Body(Vector2[] shape, Color color, float shade = 0.8f)
     {
         var (min, max) = shape.Bounds();
         var size = max - min;
-        Fill(shape, Painter.Shade(color, shade));
+        Fill(shape, color.Shade(shade));
         var pivot = shape.Centroid() - new Vector2(size.X * 0.22f, size.Y * 0.28f);
         var inset = MathF.Max(0.78f, 1f - 7f / MathF.Max(8f, MathF.Min(size.X, size.Y)));
         Fill(shape.Scale(pivot, inset), color);
     }
 
     /// <summary>Outline and shaded body in one go, for a part drawn on its own.</summary>
-    public void Part(Vector2[] shape, RlColor color, float? line = null, float shade = 0.8f)
+    public void Part(Vector2[] shape, Color color, float? line = null, float shade = 0.8f)
     {
         Outline(shape, line);
         Body(shape, color, shade);
@@ -58,22 +51,17 @@ public sealed class Pen
 
     /// <summary>A glossy oval highlight near the top left of a part.</summary>
     public void Gloss(Vector2 center, float rx, float ry, float alpha = 0.55f, float rotation = -25f) =>
-        Fill(Shapes.Ellipse(center, rx, ry, rotation, 28), Painter.Fade(Palette.White, alpha));
+        Fill(Shapes.Ellipse(center, rx, ry, rotation, 28), Palette.White.Fade(alpha));
 
-    public void Circle(Vector2 c, float r, RlColor color) => Fill(Shapes.Circle(c, r), color);
+    public void Circle(Vector2 c, float r, Color color) => Fill(Shapes.Circle(c, r), color);
 
-    public void Ellipse(Vector2 c, float rx, float ry, RlColor color, float rotation = 0f) => Fill(Shapes.Ellipse(c, rx, ry, rotation), color);
+    public void Ellipse(Vector2 c, float rx, float ry, Color color, float rotation = 0f) => Fill(Shapes.Ellipse(c, rx, ry, rotation), color);
 
     /// <summary>A stroke through points with round joints.</summary>
-    public void Stroke(RlColor color, float width, params Vector2[] points)
-    {
-        Span<Vector2> px = stackalloc Vector2[points.Length];
-        for (var i = 0; i < points.Length; i++) px[i] = points[i] * scale;
-        Painter.StrokePolyline(px, width * scale, color, color, 0.01f);
-    }
+    public abstract void Stroke(Color color, float width, params Vector2[] points);
 
     /// <summary>A smooth curve through the control points (quadratic B-spline), as a stroke.</summary>
-    public void Curve(RlColor color, float width, params Vector2[] control)
+    public void Curve(Color color, float width, params Vector2[] control)
     {
         var pts = new List<Vector2>();
         pts.Add(control[0]);

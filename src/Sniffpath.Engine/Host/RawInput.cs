@@ -1,10 +1,10 @@
 using System.Numerics;
 
-namespace Sniffpath.Desktop;
+namespace Sniffpath.Engine.Host;
 
 /// <summary>
 /// What the devices reported for one frame, already in canvas pixels (y up, origin at the centre).
-/// Filled from raylib by <see cref="RaylibInputReader"/>; tests fill it by hand.
+/// Filled by the desktop backend's input reader each frame; tests fill it by hand.
 /// </summary>
 public struct RawInput
 {

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Sniffpath.Engine.Storage;
 
-namespace Sniffpath.Engine.Tests.Core;
+namespace Sniffpath.Engine.Tests.Storage;
 
+[Collection(ProcessEnvironment.Name)]
 public class StoreTests
 {
     private const string Record = "{\"currentLevel\":3,\"unlockedLevels\":3,\"currentCoin\":300,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}";

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sniffpath.Engine.UI;
 
-namespace Sniffpath.Desktop;
+namespace Sniffpath.Engine.Host;
 
 /// <summary>
 /// Where the portrait canvas (720 x 1280 virtual pixels) sits in a window: the largest uniform scale

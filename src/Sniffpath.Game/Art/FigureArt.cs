@@ -1,8 +1,8 @@
 using System.Numerics;
-using static Sniffpath.Desktop.Art.Shapes;
-using RlColor = Raylib_cs.Color;
+using static Sniffpath.Game.Art.Shapes;
+using Color = Sniffpath.Engine.Rendering.Color;
 
-namespace Sniffpath.Desktop.Art;
+namespace Sniffpath.Game.Art;
 
 /// <summary>The people and creatures: the boy (calm and calling for help), the girl, two monsters, tears and a heart.</summary>
 public static class FigureArt
@@ -211,7 +211,7 @@ public static class FigureArt
 
     private static void Heart(Pen p) => HeartShape(p, V(50, 52), 1f, Palette.Red);
 
-    internal static void HeartShape(Pen p, Vector2 c, float k, RlColor color)
+    internal static void HeartShape(Pen p, Vector2 c, float k, Color color)
     {
         var pts = new Vector2[64];
         for (var i = 0; i < pts.Length; i++)

@@ -1,35 +1,58 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Sniffpath.Engine.Host;
 
-namespace Sniffpath.Desktop;
+namespace Sniffpath.Bench;
 
-/// <summary>Timings and memory of one desktop run (benches print these).</summary>
-public sealed class DesktopRunStats
+/// <summary>Timings and memory of one desktop run, gathered as its meter (benches print these).</summary>
+public sealed class DesktopRunStats : IRunMeter
 {
     private readonly List<double> frameMilliseconds = new();
+    private long allocatedAtFrameTen;
+    private int framesSeen;
 
     /// <summary>Frames the window presented.</summary>
     public int Frames => frameMilliseconds.Count;
 
-    /// <summary>From <see cref="DesktopHost.Open"/> to the end of the first presented frame.</summary>
-    public double StartupSeconds { get; internal set; }
+    /// <summary>From the host's opening of the window to the end of the first presented frame.</summary>
+    public double StartupSeconds { get; private set; }
 
     /// <summary>From the start of the process to the end of the first presented frame.</summary>
-    public double ProcessStartupSeconds { get; internal set; }
+    public double ProcessStartupSeconds { get; private set; }
 
     /// <summary>Drawing the art book into textures.</summary>
-    public double BakeSeconds { get; internal set; }
+    public double BakeSeconds { get; private set; }
 
-    public long PeakWorkingSetBytes { get; internal set; }
+    public long PeakWorkingSetBytes { get; private set; }
 
-    public long ManagedHeapBytes { get; internal set; }
+    public long ManagedHeapBytes { get; private set; }
 
     /// <summary>Bytes allocated on the main thread per frame, over the frames after the first ten.</summary>
-    public double AllocatedBytesPerFrame { get; internal set; }
+    public double AllocatedBytesPerFrame { get; private set; }
 
     public IReadOnlyList<double> FrameMilliseconds => frameMilliseconds;
 
-    internal void AddFrame(double milliseconds) => frameMilliseconds.Add(milliseconds);
+    public void ArtBaked(double seconds) => BakeSeconds = seconds;
+
+    public void FramePresented(int frame, double milliseconds, double secondsSinceOpen)
+    {
+        framesSeen = frame;
+        if (frame == 1)
+        {
+            StartupSeconds = secondsSinceOpen;
+            ProcessStartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        }
+        if (frame == 10) allocatedAtFrameTen = GC.GetAllocatedBytesForCurrentThread();
+        frameMilliseconds.Add(milliseconds);
+    }
+
+    public void Closing()
+    {
+        PeakWorkingSetBytes = Process.GetCurrentProcess().PeakWorkingSet64;
+        ManagedHeapBytes = GC.GetTotalMemory(false);
+        if (framesSeen > 10) AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameTen) / (double)(framesSeen - 10);
+    }
 
     /// <summary>Frame times without the first <paramref name="skip"/> frames (start-up, shader compiles).</summary>
     public double[] Steady(int skip = 10) => frameMilliseconds.Skip(Math.Min(skip, Math.Max(0, frameMilliseconds.Count - 1))).ToArray();

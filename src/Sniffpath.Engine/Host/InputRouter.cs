@@ -3,7 +3,7 @@ using Sniffpath.Engine;
 using Sniffpath.Engine.Input;
 using Sniffpath.Engine.UI;
 
-namespace Sniffpath.Desktop;
+namespace Sniffpath.Engine.Host;
 
 /// <summary>
 /// Turns one frame of device input into the world's input state and widget actions. Runs before the
@@ -60,6 +60,7 @@ public sealed class InputRouter
 
     public void Update(World world, in RawInput input, float deltaSeconds)
     {
+        using var scope = world.Enter();
         CollectCanvases(world);
         var p = input.Pointer;
         var input0 = world.Input;

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Sniffpath.Engine.Tests.Core;
+namespace Sniffpath.Engine.Tests.Hooks;
 
 public class EventHookTests
 {
