@@ -166,6 +166,7 @@ public sealed class DesktopHost : IDisposable
         frames++;
         var now = clock.Elapsed.TotalMilliseconds;
         options.Meter?.FramePresented(frames, frames == 1 ? now - frameStart : now - lastFrameEnd, now / 1000.0);
+        if (frames == 1) options.AfterFirstFrame?.Invoke();
         lastFrameEnd = now;
         return true;
     }
