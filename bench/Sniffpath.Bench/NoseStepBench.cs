@@ -14,7 +14,7 @@ namespace Sniffpath.Bench;
 /// points at most (a few nanoseconds a step). Allocation per step is reported by the memory diagnoser.
 /// </summary>
 [MemoryDiagnoser]
-public class NoseStepBench
+public class NoseStepBench : IDisposable
 {
     private const int StepsPerInvoke = 200;
     private const int Spare = StepsPerInvoke * 5;
@@ -78,5 +78,9 @@ public class NoseStepBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => world.Dispose();
+    public void Dispose()
+    {
+        world?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -81,7 +81,8 @@ public static class Probe
         {
             using var data = new ScratchFolder("sniffpath-bench-");
             var driver = new LevelDriver(scene);
-            var host = new DesktopHost(new DesktopOptions { Unthrottled = unthrottled, WindowSize = (BareWindow.Width, BareWindow.Height), Title = "Sniffpath bench" });
+            var stats = new DesktopRunStats();
+            using var host = new DesktopHost(new DesktopOptions { Unthrottled = unthrottled, WindowSize = (BareWindow.Width, BareWindow.Height), Title = "Sniffpath bench", Meter = stats });
             host.BeforeFrame = world =>
             {
                 Mark();
@@ -97,7 +98,7 @@ public static class Probe
             }
             Finish();
             host.Close();
-            times.AddRange(host.Stats.FrameMilliseconds.Skip(warmup).Take(frames));
+            if (unthrottled) times.AddRange(stats.FrameMilliseconds.Skip(warmup).Take(frames));
         }
         times.Sort();
         if (times.Count > 0)
@@ -117,7 +118,7 @@ public static class Probe
     {
         using var data = new ScratchFolder("sniffpath-bench-");
         var driver = new LevelDriver(scene);
-        var host = new DesktopHost(new DesktopOptions { Frames = frames, ScreenshotPath = Path.GetFullPath(file), WindowSize = (BareWindow.Width, BareWindow.Height), Title = "Sniffpath bench" });
+        using var host = new DesktopHost(new DesktopOptions { Frames = frames, ScreenshotPath = Path.GetFullPath(file), WindowSize = (BareWindow.Width, BareWindow.Height), Title = "Sniffpath bench" });
         host.BeforeFrame = driver.Drive;
         return host.Run(audio => driver.Create(audio, data.Path));
     }

@@ -54,7 +54,14 @@ public static class GameSession
 {
     public const string LogFileName = "sniffpath.log";
 
+    // The clips render on first use: a run in which nothing plays never synthesizes a sound.
     private static readonly Lazy<IReadOnlyList<AudioClip>> Clips = new(SoundBank.CreateAll);
+
+    /// <summary>
+    /// Starts synthesizing the game's sounds on the thread pool and returns at once: the desktop
+    /// calls it before it opens the window, so the sounds are made while the window starts up.
+    /// </summary>
+    public static Task RenderSoundsInBackground() => SoundBank.RenderInBackground(Clips.Value);
 
     /// <summary>The game's assets: every synthesized clip and every sprite the art draws.</summary>
     public static AssetCatalog CreateAssets()
@@ -98,8 +105,6 @@ public static class GameSession
             log.Info($"Sniffpath started; data folder {options.DataDir}.");
             var store = new KeyValueStore(options.DataDir, log);
             var content = options.Content ?? LoadCheckedContent(options.ContentRoot);
-            // Every run starts from the mixer values of its asset, also when a process runs several.
-            foreach (var name in content.Assets.NamesOf(typeof(AudioMixer))) content.Assets.Find<AudioMixer>(name)?.Reset();
             world = new World(new WorldOptions
             {
                 Seed = options.Seed,
@@ -109,6 +114,7 @@ public static class GameSession
                 AudioOutput = options.AudioOutput,
             });
             PlatformServices.Install(world, options.DataDir, options.NoAds, options.DeterministicAds ? new ImmediateDelivery() : null);
+            PauseInBackground(world);
             return world;
         }
         catch
@@ -143,5 +149,16 @@ public static class GameSession
         {
             log.Error($"The log file {path} could not be opened ({e.Message}); the log goes to standard error only.");
         }
+    }
+
+    /// <summary>The game waits while the app is in the background, as a phone app does, and goes on when it is back.</summary>
+    private static void PauseInBackground(World world)
+    {
+        var background = new object();
+        world.AppStateChanged += state =>
+        {
+            if (state == AppState.Background) world.Time.Pause(background);
+            else world.Time.Resume(background);
+        };
     }
 }

@@ -11,8 +11,10 @@ namespace Sniffpath.Game.Platform;
 /// a countdown, the banner is a strip at the bottom or top, paid events carry value 0, and an
 /// interstitial is held back by the network's own frequency cap (none in the first minutes of a
 /// run, then at most one per interval), which the loaded ad reports through <see cref="IFullScreenAd.CanShowAd"/>.
+/// By the same answer no full-screen ad of any format covers a level in play (<see cref="LevelPlayState"/>):
+/// ads wait for a break, such as next, replay, the end panel or the menu.
 /// Every public member may be called from any thread; overlays are built on the main thread
-/// through <see cref="MainThread"/>, which a <see cref="MainThreadDispatcher"/> drains each frame.
+/// through the world's main-thread queue, which the world runs each frame.
 /// </summary>
 public sealed class HouseAdNetwork : IAdService, IDisposable
 {
@@ -21,15 +23,16 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     public const string Currency = "USD";
 
     private readonly HouseAdOptions options;
-    private readonly MainThreadQueue mainThread = new();
+    private readonly WorldMainThread mainThread;
     private readonly IAdCallbackDelivery delivery;
     private readonly WorkerThreadDelivery? ownDelivery;
-    private readonly Func<DateTime> clock;
+    private readonly WallClock clock;
     private readonly DateTime startedAt;
     private readonly object gate = new();
+    private readonly LevelPlayState levelPlay;
     private readonly List<HouseFullScreenAd> ready = new();
     private RequestConfiguration requestConfiguration = new();
-    private IReadOnlyList<string> lastKeywords = [];
+    private string[] lastKeywords = [];
     private AppState appState = AppState.Foreground;
     private bool pauseOnBackground;
     private int initializeCount;
@@ -43,12 +46,17 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
+        mainThread = new WorldMainThread(world);
+        levelPlay = LevelPlayState.Of(world);
         this.options = options ?? new HouseAdOptions();
         mode = this.options.Mode;
-        clock = this.options.Clock ?? (() => DateTime.UtcNow);
-        startedAt = clock();
+        // The frequency cap is measured on the world's wall clock, in UTC.
+        clock = world.Clock;
+        startedAt = clock.UtcNow;
         if (this.options.Delivery is { } given) delivery = given;
         else delivery = ownDelivery = new WorkerThreadDelivery(e => world.Log.Error($"An ad callback failed: {e}"));
+        appState = world.AppState;
+        world.AppStateChanged += ReportAppState;
     }
 
     public IMainThreadExecutor MainThread => mainThread;
@@ -105,7 +113,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     /// <summary>How long until the frequency cap lets an interstitial be shown; zero when it may be shown now.</summary>
     public TimeSpan InterstitialWait
     {
-        get { lock (gate) return CapWait(clock()); }
+        get { lock (gate) return CapWait(clock.UtcNow); }
     }
 
     // ---- the service --------------------------------------------------------------------------
@@ -170,10 +178,11 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     }
 
     /// <summary>
-    /// Tells the network that the app went to the background or came back (the desktop's window
-    /// focus). Only changes are passed on to <see cref="AppStateChanged"/>, on the network's thread.
+    /// Tells the network that the app went to the background or came back; the network listens to
+    /// the world's <see cref="World.AppStateChanged"/> for it. Only changes are passed on to
+    /// <see cref="AppStateChanged"/>, on the network's thread.
     /// </summary>
-    public void ReportAppState(AppState state)
+    internal void ReportAppState(AppState state)
     {
         lock (gate)
         {
@@ -186,6 +195,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     public void Dispose()
     {
         disposed = true;
+        World.AppStateChanged -= ReportAppState;
         ownDelivery?.Dispose();
     }
 
@@ -255,8 +265,8 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     {
         lock (gate)
         {
-            if (ad.IsDestroyed || ad.WasShown) return false;
-            return ad.Format != HouseAdFormat.Interstitial || CapWait(clock()) == TimeSpan.Zero;
+            if (ad.IsDestroyed || ad.WasShown || levelPlay.IsLevelInPlay) return false;
+            return ad.Format != HouseAdFormat.Interstitial || CapWait(clock.UtcNow) == TimeSpan.Zero;
         }
     }
 
@@ -274,10 +284,11 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
         string? refusal;
         lock (gate)
         {
-            var now = clock();
+            var now = clock.UtcNow;
             refusal = ad.IsDestroyed ? "The ad has been destroyed."
                 : ad.WasShown ? "The ad has already been shown."
                 : onScreen is not null ? "Another ad is on screen."
+                : levelPlay.IsLevelInPlay ? "A level is in play; full-screen ads wait for a break."
                 : ad.Format == HouseAdFormat.Interstitial && CapWait(now) > TimeSpan.Zero ? "The frequency cap holds the interstitial back for now."
                 : null;
             if (refusal is null)
@@ -380,14 +391,14 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     {
         lock (gate)
         {
-            var now = clock();
+            var now = clock.UtcNow;
             var b = new StringBuilder();
             b.AppendLine(options.Disabled ? "House ads: turned off (--no-ads)" : "House ads: on");
             b.AppendLine(CultureInfo.InvariantCulture, $"Loads are answered with: {mode}");
             b.AppendLine(CultureInfo.InvariantCulture, $"Initialized: {initializeCount} time(s)");
             b.AppendLine(CultureInfo.InvariantCulture, $"Child-directed tag: {requestConfiguration.TagForChildDirectedTreatment}");
             b.AppendLine($"Test devices: {(requestConfiguration.TestDeviceIds.Count == 0 ? "none" : string.Join(", ", requestConfiguration.TestDeviceIds))}");
-            b.AppendLine($"Last keywords: {(lastKeywords.Count == 0 ? "none" : string.Join(", ", lastKeywords))}");
+            b.AppendLine($"Last keywords: {(lastKeywords.Length == 0 ? "none" : string.Join(", ", lastKeywords))}");
             foreach (var format in new[] { HouseAdFormat.Interstitial, HouseAdFormat.Rewarded, HouseAdFormat.RewardedInterstitial, HouseAdFormat.AppOpen })
                 b.AppendLine(CultureInfo.InvariantCulture, $"Ready {format}: {ready.Count(a => a.Format == format)}");
             var wait = CapWait(now);

@@ -6,7 +6,8 @@ using Sniffpath.Desktop.Audio;
 using Sniffpath.Desktop.Drawing;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
-using Sniffpath.Engine.Content;
+using Sniffpath.Engine.Host;
+using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 
 namespace Sniffpath.Desktop;
@@ -17,7 +18,7 @@ namespace Sniffpath.Desktop;
 /// frame's stick), then <see cref="World.Frame"/> with the drawing into the canvas texture, then sound,
 /// then the canvas letterboxed into the window. Everything runs on the calling thread.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IDisposable
 {
     public const int ExitOk = 0;
     public const int ExitGameError = 1;
@@ -47,7 +48,6 @@ public sealed class DesktopHost
     private int frames;
     private int exitCode = ExitOk;
     private double lastFrameEnd;
-    private long allocatedAtFrameTen;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -63,8 +63,6 @@ public sealed class DesktopHost
 
     /// <summary>The running world, once <see cref="Open"/> has created it.</summary>
     public World? World { get; private set; }
-
-    public DesktopRunStats Stats { get; } = new();
 
     /// <summary>Called every frame after input is routed, just before the world frame (benches drive the stick here).</summary>
     public Action<World>? BeforeFrame { get; set; }
@@ -82,35 +80,20 @@ public sealed class DesktopHost
 
     public int Run(Func<IAudioOutput, World> createWorld)
     {
-        try
-        {
-            if (!Open(createWorld)) return Close();
-        }
-        catch (ContentException)
-        {
-            // Broken content is the command line's to report; the window never showed.
-            Close();
-            throw;
-        }
+        if (!Open(createWorld)) return Close();
         while (Step()) { }
         return Close();
     }
-
-    /// <summary>True on Linux when neither an X nor a Wayland display is named: no window can open.</summary>
-    public static bool DisplayMissing() =>
-        OperatingSystem.IsLinux()
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Opens the window and creates the world; false (with the exit code kept for <see cref="Close"/>) when either fails.</summary>
     public bool Open(Func<IAudioOutput, World> createWorld)
     {
         clock.Restart();
-        // Without a display raylib's window library fails in a way that can take the process down,
-        // so the lack of one is found out first and said in one line.
-        if (DisplayMissing())
+        // Without a display raylib's window library fails in a way that takes the process down (a
+        // crash, not an error), so a missing or unreachable display is found out first and said in one line.
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("sniffpath: cannot open a window: no display is available (DISPLAY is not set); run under xvfb-run, or use --headless --frames N.");
+            Console.Error.WriteLine($"sniffpath: cannot open a window: {noDisplay}; run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
         }
@@ -123,18 +106,22 @@ public sealed class DesktopHost
         InitWindow(450, 800, options.Title);
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("Cannot open a window: no display is available (on a server, run under xvfb-run).");
+            Console.Error.WriteLine("sniffpath: cannot open a window: the window library could not open one; run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
         }
         windowOpen = true;
         SetExitKey(KeyboardKey.Null);
+        reader.OpenButtonEvents(Log);
         PlaceWindow();
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Fullscreen) ToggleBorderlessWindowed();
         if (options.Unthrottled) SetTargetFPS(0);
 
         var bake = Stopwatch.StartNew();
         catalog = SpriteCatalog.Bake(ArtBook.Create(), Log, options.ArtCacheFolder);
-        Stats.BakeSeconds = bake.Elapsed.TotalSeconds;
+        var bakeSeconds = bake.Elapsed.TotalSeconds;
+        options.Meter?.ArtBaked(bakeSeconds);
         text = TextPainter.Load(Log, fontFile);
         worldPainter = new WorldPainter(catalog);
         canvasPainter = new CanvasPainter(catalog, text);
@@ -144,18 +131,15 @@ public sealed class DesktopHost
         {
             World = createWorld(audio);
         }
-        catch (Exception e) when (e is not OutOfMemoryException and not ContentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine($"The game could not start: {e.Message}");
+            Console.Error.WriteLine($"sniffpath: the game could not start: {e.Message}");
             exitCode = ExitGameError;
             return false;
         }
-        // Shown only now: the world may wait for content still loading, which may turn out broken.
-        ClearWindowState(ConfigFlags.HiddenWindow);
-        if (options.Fullscreen) ToggleBorderlessWindowed();
         foreach (var line in earlyLog) World.Log.Info(line);
         earlyLog.Clear();
-        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites ({catalog.Drawn} drawn, the rest from the cache) baked in {Stats.BakeSeconds * 1000:0} ms.");
+        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites ({catalog.Drawn} drawn, the rest from the cache) baked in {bakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
         return true;
     }
@@ -186,8 +170,9 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            world.Log.Error($"The game stopped on an error: {e}");
-            Console.Error.WriteLine($"The game stopped on an error: {e.Message}");
+            // The log file keeps the whole trace; the console gets one line, as the headless run does.
+            world.Log.Info($"The game stopped on an error: {e}");
+            Console.Error.WriteLine($"sniffpath: the game stopped on an error: {e.Message}");
             exitCode = ExitGameError;
             return false;
         }
@@ -197,14 +182,8 @@ public sealed class DesktopHost
 
         frames++;
         var now = clock.Elapsed.TotalMilliseconds;
-        if (frames == 1)
-        {
-            Stats.StartupSeconds = now / 1000.0;
-            Stats.ProcessStartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        }
-        if (frames == 10) allocatedAtFrameTen = GC.GetAllocatedBytesForCurrentThread();
-        // Frame timings are kept for benches only: a long session would keep growing the list.
-        if (options.Unthrottled) Stats.AddFrame(frames == 1 ? now - frameStart : now - lastFrameEnd);
+        options.Meter?.FramePresented(frames, frames == 1 ? now - frameStart : now - lastFrameEnd, now / 1000.0);
+        if (frames == 1) options.AfterFirstFrame?.Invoke();
         lastFrameEnd = now;
         return true;
     }
@@ -214,9 +193,14 @@ public sealed class DesktopHost
     {
         if (World is not null && windowOpen && options.ScreenshotPath is { } shot && exitCode == ExitOk)
             if (!WriteScreenshot(shot)) exitCode = ExitScreenshotFailed;
-        Stats.PeakWorkingSetBytes = Process.GetCurrentProcess().PeakWorkingSet64;
-        Stats.ManagedHeapBytes = GC.GetTotalMemory(false);
-        if (frames > 10) Stats.AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameTen) / (double)(frames - 10);
+        options.Meter?.Closing();
+        Dispose();
+        return exitCode;
+    }
+
+    /// <summary>Closes the window and releases what the host opened, without a screenshot; safe to call again.</summary>
+    public void Dispose()
+    {
         trace?.Dispose();
         trace = null;
         World?.Dispose();
@@ -232,9 +216,9 @@ public sealed class DesktopHost
         text = null;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = default;
+        reader.Dispose();
         if (windowOpen) CloseWindow();
         windowOpen = false;
-        return exitCode;
     }
 
     /// <summary>Draws the current state of the world into a render texture at <paramref name="scale"/> pixels per canvas pixel.</summary>

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Sniffpath.Game.Art;
 
 namespace Sniffpath.Desktop.Art;
 
@@ -9,7 +10,7 @@ namespace Sniffpath.Desktop.Art;
 /// bakes afresh. A missing, short or foreign file only means drawing again; the file is written to a
 /// temporary name and renamed, so a start that ends mid-write leaves no broken cache behind.
 /// </summary>
-public sealed class ArtCache
+public sealed class ArtCache : IDisposable
 {
     private const uint Magic = 0x31415053; // "SPA1"
 
@@ -103,6 +104,12 @@ public sealed class ArtCache
         }
     }
 
+    public void Dispose()
+    {
+        file?.Dispose();
+        file = null;
+    }
+
     private byte[]? Read((int Width, int Height, long Offset, int Length) entry)
     {
         if (file is null) return null;
@@ -149,11 +156,12 @@ public sealed class ArtCache
         }
     }
 
-    /// <summary>Changes with any change of the program's code (the drawing is code) or of the art list.</summary>
+    /// <summary>Changes with any change of the code that draws or bakes the art, or of the art list.</summary>
     private static string BuildKey()
     {
         var b = new StringBuilder();
-        b.Append(typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId);
+        // The drawings (the game's art) and the baking (this program) are both code.
+        b.Append(typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId).Append(typeof(ArtBook).Assembly.ManifestModule.ModuleVersionId);
         foreach (var art in ArtBook.Create().Entries.Values)
             b.Append('|').Append(art.Name).Append(':').Append(art.Width).Append('x').Append(art.Height).Append('@').Append(art.TextureLongSide).Append('/').Append(art.Border);
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(b.ToString())))[..16].ToLowerInvariant();
