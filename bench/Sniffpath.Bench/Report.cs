@@ -27,7 +27,10 @@ public static class Report
         var memory = Pairs(runs, ["game", "--frames", "300", "--no-ads", "--data-dir", Scratch()], ["bare", "300"], r => r.Values["peak-mib"]);
         Row("peak memory, menu for 300 frames", Mib(memory.A), Mib(memory.B), $"+{memory.A - memory.B:0} MiB");
 
-        var bareFrames = new List<Result>();
+        var inputs = Path.Combine(AppContext.BaseDirectory, "content", "inputs", "level01.win.json");
+        var play = Median(Enumerable.Range(0, runs).Select(_ => Child(["game", "play", "--level", "0", "--inputs", inputs]).Wall));
+        Row("`play` of level 1 (whole process)", Ms(play), "", "");
+
         foreach (var scene in new[] { "menu", "level:11:hold" })
         {
             var frame = Pairs(runs, ["window", scene, "300", "600", "unthrottled"], ["window", "bare", "300", "600", "unthrottled"], r => r.Values["frame-ms-median"]);
