@@ -18,6 +18,7 @@ public static class SoundBank
     public const string GameOver = "gameOver";
     public const string Click = "click";
     public const string Monster = "monster";
+    public const string Star = "star";
     public const string MenuMusic = "menuMusic";
 
     /// <summary>The level tracks, one of which each level map plays.</summary>
@@ -37,6 +38,7 @@ public static class SoundBank
         (GameOver, Jingles.GameOver),
         (Click, SoundEffects.Click),
         (Monster, SoundEffects.Monster),
+        (Star, StarChime.Create),
     ];
 
     /// <summary>The asset names of every clip <see cref="CreateAll"/> makes, in its order.</summary>

@@ -20,7 +20,7 @@ internal sealed class MenuScene : IDisposable
     private readonly TempFolder folder = new();
     private readonly InputRouter router = new();
 
-    public MenuScene(Action<DataSaved>? storedRecord = null)
+    public MenuScene(Action<DataSaved>? storedRecord = null, string? storedStars = null)
     {
         if (storedRecord is not null)
         {
@@ -28,6 +28,7 @@ internal sealed class MenuScene : IDisposable
             storedRecord(record);
             folder.NewStore().SetString(Refer.DataKey, System.Text.Json.JsonSerializer.Serialize(record, Refer.RecordJson));
         }
+        if (storedStars is not null) folder.NewStore().SetString(StarsRecord.Key, storedStars);
         Audio = new RecordingAudioOutput();
         World = GameSession.Create(new GameSessionOptions
         {
@@ -71,6 +72,8 @@ internal sealed class MenuScene : IDisposable
     }
 
     public string Coins => this["Panels/CoinBar/Amount"].GetComponent<Text>()!.text;
+
+    public string StarTotal => this["Panels/StarBar/Amount"].GetComponent<Text>()!.text;
 
     public SceneObject Toast => this["Panels/Toast/Holder"];
 
