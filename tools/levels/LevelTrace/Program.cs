@@ -9,6 +9,28 @@ using Sniffpath.Game.Replay;
 // Prints the nose tip every EVERY seconds (default 0.1), each level object that goes away,
 // the dynamic bodies' resting places at the end, and the outcome.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+// Usage: LevelTrace gates CONTENT_DIR [LEVEL_NUMBER ...]: the verify-levels gates for a few levels (1-based).
+if (args[0] == "gates")
+{
+    var picked = args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture) - 1).ToHashSet();
+    var report = LevelVerifier.Run(args[1], null, picked.Count == 0 ? null : picked.Contains);
+    Console.Write(report.Table());
+    foreach (var p in report.Problems) Console.WriteLine(p);
+    return;
+}
+// Usage: LevelTrace perturb INPUTS N OUT: writes the gates' N-th change of INPUTS (1-6: +0.1 s, -0.1 s, x0.95, jitter 1-3).
+if (args[0] == "perturb")
+{
+    var changed = TestInputs.Perturbations(InputScript.Load(args[1])).ElementAt(int.Parse(args[2], CultureInfo.InvariantCulture) - 1);
+    File.WriteAllText(args[3], changed.Input.ToJson());
+    return;
+}
+// Usage: LevelTrace walk N OUT: writes the gates' N-th random stick walk.
+if (args[0] == "walk")
+{
+    File.WriteAllText(args[2], TestInputs.Walk(int.Parse(args[1], CultureInfo.InvariantCulture)).ToJson());
+    return;
+}
 var contentRoot = args[0];
 var level = int.Parse(args[1], CultureInfo.InvariantCulture);
 var script = InputScript.Load(args[2]);
