@@ -54,7 +54,14 @@ public static class GameSession
 {
     public const string LogFileName = "sniffpath.log";
 
+    // The clips render on first use: a run in which nothing plays never synthesizes a sound.
     private static readonly Lazy<IReadOnlyList<AudioClip>> Clips = new(SoundBank.CreateAll);
+
+    /// <summary>
+    /// Starts synthesizing the game's sounds on the thread pool and returns at once: the desktop
+    /// calls it before it opens the window, so the sounds are made while the window starts up.
+    /// </summary>
+    public static Task RenderSoundsInBackground() => SoundBank.RenderInBackground(Clips.Value);
 
     /// <summary>The game's assets: every synthesized clip and every sprite the art draws.</summary>
     public static AssetCatalog CreateAssets()
@@ -80,27 +87,78 @@ public static class GameSession
         return library;
     }
 
+    /// <summary>
+    /// Builds the world, which owns the log and its file from then on. A data folder that cannot be
+    /// used (a file, read-only, under /proc, a path too long) does not stop the game: the log goes to
+    /// standard error only, the store says once that nothing is saved, and no file there is touched.
+    /// </summary>
     public static World Create(GameSessionOptions options)
     {
         var log = new Logger();
-        if (options.ConsoleErrors || options.VerboseConsole)
-            log.AddSink(new ConsoleLogSink { MinimumLevel = options.VerboseConsole ? LogLevel.Info : LogLevel.Error });
-        Directory.CreateDirectory(options.DataDir);
-        if (options.LogFile) log.AddSink(new FileLogSink(Path.Combine(options.DataDir, LogFileName)));
-        log.Info($"Sniffpath started; data folder {options.DataDir}.");
-        var store = new KeyValueStore(options.DataDir, log);
-        var content = options.Content ?? LoadCheckedContent(options.ContentRoot);
-        // Every run starts from the mixer values of its asset, also when a process runs several.
-        foreach (var name in content.Assets.NamesOf(typeof(AudioMixer))) content.Assets.Find<AudioMixer>(name)?.Reset();
-        var world = new World(new WorldOptions
+        World? world = null;
+        try
         {
-            Seed = options.Seed,
-            Log = log,
-            Scenes = content,
-            Store = store,
-            AudioOutput = options.AudioOutput,
-        });
-        PlatformServices.Install(world, options.DataDir, options.NoAds, options.DeterministicAds ? new ImmediateDelivery() : null);
-        return world;
+            if (options.ConsoleErrors || options.VerboseConsole)
+                log.AddSink(new ConsoleLogSink { MinimumLevel = options.VerboseConsole ? LogLevel.Info : LogLevel.Error });
+            // A folder that cannot even be made is the store's to report, once; the log then stays on the console.
+            if (options.LogFile && CanMake(options.DataDir)) AddLogFile(log, Path.Combine(options.DataDir, LogFileName));
+            log.Info($"Sniffpath started; data folder {options.DataDir}.");
+            var store = new KeyValueStore(options.DataDir, log);
+            var content = options.Content ?? LoadCheckedContent(options.ContentRoot);
+            world = new World(new WorldOptions
+            {
+                Seed = options.Seed,
+                Log = log,
+                Scenes = content,
+                Store = store,
+                AudioOutput = options.AudioOutput,
+            });
+            PlatformServices.Install(world, options.DataDir, options.NoAds, options.DeterministicAds ? new ImmediateDelivery() : null);
+            PauseInBackground(world);
+            return world;
+        }
+        catch
+        {
+            // A world owns the log and closes it; without one (broken content) the log's file is closed here.
+            if (world is not null) world.Dispose();
+            else log.Dispose();
+            throw;
+        }
+    }
+
+    private static bool CanMake(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    private static void AddLogFile(Logger log, string path)
+    {
+        try
+        {
+            log.AddSink(new FileLogSink(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Error($"The log file {path} could not be opened ({e.Message}); the log goes to standard error only.");
+        }
+    }
+
+    /// <summary>The game waits while the app is in the background, as a phone app does, and goes on when it is back.</summary>
+    private static void PauseInBackground(World world)
+    {
+        var background = new object();
+        world.AppStateChanged += state =>
+        {
+            if (state == AppState.Background) world.Time.Pause(background);
+            else world.Time.Resume(background);
+        };
     }
 }

@@ -13,9 +13,9 @@ public sealed class ScratchFolder : IDisposable
         {
             Directory.Delete(Path, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Something still holds a file (a log on a slow disk): leave the folder for the system to clean.
+            // The run has finished by now; a folder in the temporary area that will not go is not worth failing it for.
         }
     }
 }

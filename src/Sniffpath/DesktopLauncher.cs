@@ -2,22 +2,18 @@ using Sniffpath.Desktop;
 using Sniffpath.Game;
 using Sniffpath.Game.Replay;
 using Sniffpath.Engine;
-using Sniffpath.Game.Platform;
+using Sniffpath.Engine.Content;
 
 namespace Sniffpath;
 
 /// <summary>Opens the window and runs the game in it: the world is built once the audio output exists.</summary>
 public static class DesktopLauncher
 {
-    private static readonly object Background = new();
-
-    public static int Run(CliOptions o, string contentRoot, string dataDir)
+    public static int Run(CliOptions o, ContentLibrary content, string contentRoot, string dataDir)
     {
         // Opening a chosen level is for looking at levels: it gets a save of its own unless a folder is named.
         using var scratch = o.Level is not null && o.DataDir is null ? new ScratchFolder("sniffpath-level-") : null;
         if (scratch is not null) dataDir = scratch.Path;
-        // Content is checked before a window opens, so a broken file is one clear line, not a flash.
-        var content = GameSession.LoadCheckedContent(contentRoot);
         var options = new DesktopOptions
         {
             Frames = o.Frames,
@@ -25,6 +21,9 @@ public static class DesktopLauncher
             Fullscreen = o.Fullscreen,
             TracePath = o.TraceFile is { } t ? Path.GetFullPath(t) : null,
             TraceObject = o.TraceObject,
+            // The sounds are made on another thread once the first frame is up, while the loading
+            // screen runs: nothing plays before it ends, and the window opens without waiting for them.
+            AfterFirstFrame = () => _ = GameSession.RenderSoundsInBackground(),
         };
         World? running = null;
         return DesktopHost.Run(audio =>
@@ -44,13 +43,9 @@ public static class DesktopLauncher
             return world;
         }, options, focused =>
         {
-            // Losing the window is the app going to the background (the game waits, as a phone app
-            // does); getting it back, the foreground.
-            if (running is null) return;
-            if (focused) running.Time.Resume(Background);
-            else running.Time.Pause(Background);
-            if (running.GetService<IAdService>() is HouseAdNetwork ads)
-                ads.ReportAppState(focused ? AppState.Foreground : AppState.Background);
+            // Losing the window is the app going to the background; getting it back, the foreground.
+            // The game's pause and the ad service both listen to the world for it.
+            running?.ReportAppState(focused ? AppState.Foreground : AppState.Background);
         });
     }
 }

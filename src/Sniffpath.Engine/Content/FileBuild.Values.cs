@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using Sniffpath.Engine.Rendering;
 
@@ -61,10 +62,25 @@ internal sealed partial class FileBuild
         return ValueKind.Unsupported;
     });
 
-    /// <summary>Reads a JSON value as <paramref name="type"/>; <paramref name="holder"/> is the object relative paths start from.</summary>
-    private object? Read(JsonElement json, Type type, string path, SceneObject? holder)
+    /// <summary>
+    /// Reads a JSON value as <paramref name="type"/>; <paramref name="holder"/> is the object relative
+    /// paths start from. <paramref name="nullability"/> is what the field's declaration says of null
+    /// (for arrays and lists, of their items too): a null where the code declares a value is a load
+    /// error here, not a crash at the first frame that reads it.
+    /// </summary>
+    private object? Read(JsonElement json, Type type, string path, SceneObject? holder, NullabilityInfo? nullability = null)
     {
-        switch (KindOf(type))
+        var kind = KindOf(type);
+        if (json.ValueKind == JsonValueKind.Null && nullability?.ReadState == NullabilityState.NotNull
+            && !type.IsValueType && kind is not (ValueKind.Hook or ValueKind.Unsupported))
+            throw Expected(path, kind switch
+            {
+                ValueKind.String => "a string",
+                ValueKind.Array or ValueKind.List => "an array",
+                ValueKind.Record => $"an object with the fields of {type.Name}",
+                _ => $"a {Readable(type)}",
+            }, json);
+        switch (kind)
         {
             case ValueKind.Bool:
                 if (json.ValueKind is JsonValueKind.True or JsonValueKind.False) return json.GetBoolean();
@@ -116,7 +132,7 @@ internal sealed partial class FileBuild
                 var i = 0;
                 foreach (var item in json.EnumerateArray())
                 {
-                    array.SetValue(Read(item, element, JsonText.Index(path, i), holder), i);
+                    array.SetValue(Read(item, element, JsonText.Index(path, i), holder, nullability?.ElementType), i);
                     i++;
                 }
                 return array;
@@ -128,7 +144,8 @@ internal sealed partial class FileBuild
                 var element = type.GetGenericArguments()[0];
                 var list = (IList)Activator.CreateInstance(type, json.GetArrayLength())!;
                 var i = 0;
-                foreach (var item in json.EnumerateArray()) list.Add(Read(item, element, JsonText.Index(path, i++), holder));
+                var items = nullability?.GenericTypeArguments is [var itemNullability] ? itemNullability : null;
+                foreach (var item in json.EnumerateArray()) list.Add(Read(item, element, JsonText.Index(path, i++), holder, items));
                 return list;
             }
             case ValueKind.Hook:
@@ -154,7 +171,8 @@ internal sealed partial class FileBuild
             if (!json.TryGetInt64(out value))
             {
                 var d = json.GetDouble();
-                if (d != Math.Floor(d) || d < long.MinValue || d > long.MaxValue) throw Expected(path, "an integer", json);
+                if (d != Math.Floor(d)) throw Expected(path, "an integer", json);
+                if (d < long.MinValue || d > long.MaxValue) throw Error(path, $"{json.GetRawText()} does not fit an {type.Name}");
                 value = (long)d;
             }
             try

@@ -15,7 +15,7 @@ public sealed class GameTime
     /// <summary>Game seconds of the current frame.</summary>
     public float DeltaTime { get; internal set; }
 
-    /// <summary>Game seconds since the world was created, at the start of the current frame.</summary>
+    /// <summary>Game seconds since the world was created, up to the end of the current frame (its delta included).</summary>
     public double Time { get; internal set; }
 
     /// <summary>Number of the current frame; the first frame is 1.</summary>
@@ -29,6 +29,12 @@ public sealed class GameTime
 
     /// <summary>Real seconds of the current frame, also while the game is paused (overlays count with it).</summary>
     public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>
+    /// The frame's length as the host measured it: neither paused nor capped at <see cref="MaxDeltaTime"/>
+    /// (0 for a length that is not a positive number). What a frame-rate meter reads.
+    /// </summary>
+    public float RealDeltaTime { get; internal set; }
 
     /// <summary>
     /// True while anything holds the game paused (a full-screen ad, the window in the background):

@@ -1,3 +1,5 @@
+using Sniffpath.Engine.Storage;
+
 namespace Sniffpath.Engine;
 
 public enum LogLevel
@@ -11,9 +13,10 @@ public readonly record struct LogEntry(LogLevel Level, string Message, DateTime 
 /// <summary>
 /// The game's log, with an information and an error level. Safe to call from any thread (ad and
 /// analytics callbacks arrive on worker threads). Entries go to every sink: console, a file in the
-/// data folder, memory for tests.
+/// data folder, memory for tests. The log owns its sinks: disposing it disposes every sink that
+/// holds something open (a file) and drops it; the others keep taking the late entries of worker threads.
 /// </summary>
-public sealed class Logger
+public sealed class Logger : IDisposable
 {
     private readonly object gate = new();
     private readonly List<ILogSink> sinks = new();
@@ -26,6 +29,17 @@ public sealed class Logger
     public void RemoveSink(ILogSink sink)
     {
         lock (gate) sinks.Remove(sink);
+    }
+
+    public void Dispose()
+    {
+        IDisposable[] owned;
+        lock (gate)
+        {
+            owned = sinks.OfType<IDisposable>().ToArray();
+            sinks.RemoveAll(s => s is IDisposable);
+        }
+        foreach (var sink in owned) sink.Dispose();
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -93,7 +107,11 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends entries to a text file; the file is restarted when it grows past a bound.</summary>
+/// <summary>
+/// Appends entries to a text file; the file is restarted when it grows past a bound. The file is
+/// opened with <see cref="SafeFile.OpenForAppend"/>: a symbolic link in its place is refused (the
+/// constructor throws), never followed, and a line torn by a crash is ended before the first entry.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly string path;
@@ -112,7 +130,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         if (File.Exists(path) && new FileInfo(path).Length > maxBytes)
             File.Move(path, path + ".old", overwrite: true);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        writer = new StreamWriter(SafeFile.OpenForAppend(path)) { AutoFlush = true };
     }
 
     public void Write(LogEntry entry)

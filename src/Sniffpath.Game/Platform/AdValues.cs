@@ -41,10 +41,3 @@ public enum ScreenOrientation
     Portrait,
     Landscape,
 }
-
-/// <summary>Whether the app is in front of the player. The names are what status lines print.</summary>
-public enum AppState
-{
-    Background,
-    Foreground,
-}

@@ -11,8 +11,10 @@ namespace Sniffpath.Game.Platform;
 /// a countdown, the banner is a strip at the bottom or top, paid events carry value 0, and an
 /// interstitial is held back by the network's own frequency cap (none in the first minutes of a
 /// run, then at most one per interval), which the loaded ad reports through <see cref="IFullScreenAd.CanShowAd"/>.
+/// By the same answer no full-screen ad of any format covers a level in play (<see cref="LevelPlayState"/>):
+/// ads wait for a break, such as next, replay, the end panel or the menu.
 /// Every public member may be called from any thread; overlays are built on the main thread
-/// through <see cref="MainThread"/>, which a <see cref="MainThreadDispatcher"/> drains each frame.
+/// through the world's main-thread queue, which the world runs each frame.
 /// </summary>
 public sealed class HouseAdNetwork : IAdService, IDisposable
 {
@@ -21,12 +23,13 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     public const string Currency = "USD";
 
     private readonly HouseAdOptions options;
-    private readonly MainThreadQueue mainThread = new();
+    private readonly IMainThreadExecutor mainThread;
     private readonly IAdCallbackDelivery delivery;
     private readonly WorkerThreadDelivery? ownDelivery;
     private readonly Func<DateTime> clock;
     private readonly DateTime startedAt;
     private readonly object gate = new();
+    private readonly LevelPlayState levelPlay;
     private readonly List<HouseFullScreenAd> ready = new();
     private RequestConfiguration requestConfiguration = new();
     private IReadOnlyList<string> lastKeywords = [];
@@ -43,12 +46,16 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
+        mainThread = new WorldMainThread(world);
+        levelPlay = LevelPlayState.Of(world);
         this.options = options ?? new HouseAdOptions();
         mode = this.options.Mode;
         clock = this.options.Clock ?? (() => DateTime.UtcNow);
         startedAt = clock();
         if (this.options.Delivery is { } given) delivery = given;
         else delivery = ownDelivery = new WorkerThreadDelivery(e => world.Log.Error($"An ad callback failed: {e}"));
+        appState = world.AppState;
+        world.AppStateChanged += ReportAppState;
     }
 
     public IMainThreadExecutor MainThread => mainThread;
@@ -170,10 +177,11 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     }
 
     /// <summary>
-    /// Tells the network that the app went to the background or came back (the desktop's window
-    /// focus). Only changes are passed on to <see cref="AppStateChanged"/>, on the network's thread.
+    /// Tells the network that the app went to the background or came back; the network listens to
+    /// the world's <see cref="World.AppStateChanged"/> for it. Only changes are passed on to
+    /// <see cref="AppStateChanged"/>, on the network's thread.
     /// </summary>
-    public void ReportAppState(AppState state)
+    internal void ReportAppState(AppState state)
     {
         lock (gate)
         {
@@ -186,6 +194,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     public void Dispose()
     {
         disposed = true;
+        World.AppStateChanged -= ReportAppState;
         ownDelivery?.Dispose();
     }
 
@@ -255,7 +264,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     {
         lock (gate)
         {
-            if (ad.IsDestroyed || ad.WasShown) return false;
+            if (ad.IsDestroyed || ad.WasShown || levelPlay.IsLevelInPlay) return false;
             return ad.Format != HouseAdFormat.Interstitial || CapWait(clock()) == TimeSpan.Zero;
         }
     }
@@ -278,6 +287,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
             refusal = ad.IsDestroyed ? "The ad has been destroyed."
                 : ad.WasShown ? "The ad has already been shown."
                 : onScreen is not null ? "Another ad is on screen."
+                : levelPlay.IsLevelInPlay ? "A level is in play; full-screen ads wait for a break."
                 : ad.Format == HouseAdFormat.Interstitial && CapWait(now) > TimeSpan.Zero ? "The frequency cap holds the interstitial back for now."
                 : null;
             if (refusal is null)

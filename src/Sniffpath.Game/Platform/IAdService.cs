@@ -1,3 +1,5 @@
+using Sniffpath.Engine;
+
 namespace Sniffpath.Game.Platform;
 
 /// <summary>
@@ -11,7 +13,10 @@ public interface IAdService
     /// <summary>Queues actions to run on the engine's main thread during the next frame update.</summary>
     IMainThreadExecutor MainThread { get; }
 
-    /// <summary>Raised when the app goes to the background or comes back to the foreground; on the service's thread.</summary>
+    /// <summary>
+    /// Raised when the app goes to the background or comes back to the foreground, on the service's
+    /// thread. A service hears of it from the world's <see cref="World.AppStateChanged"/>.
+    /// </summary>
     event Action<AppState>? AppStateChanged;
 
     /// <summary>Asks the service to pause the app while it is in the background (only honoured on iOS).</summary>

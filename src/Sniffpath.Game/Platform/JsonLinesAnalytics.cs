@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Sniffpath.Engine.Storage;
 
 namespace Sniffpath.Game.Platform;
 
@@ -8,7 +9,10 @@ namespace Sniffpath.Game.Platform;
 /// (<c>{"time":"...","event":"ads_revenue","parameters":{"Banner_click":"OnAdClicked"}}</c>) to a
 /// file in the data folder. When the file would grow past its bound, it is moved aside to
 /// <c>.old</c> (replacing the previous one) and a new file starts, so at most about twice the bound
-/// is kept. Safe to call from several threads; a write that fails throws (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>).
+/// is kept. The file is opened with <see cref="SafeFile.OpenForAppend"/>: a symbolic link in its
+/// place is refused, never followed, and an event after a line torn by a crash or a full disk
+/// starts on a line of its own. Safe to call from several threads; a write that fails throws
+/// (<see cref="IOException"/>, <see cref="UnauthorizedAccessException"/>).
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsService
 {
@@ -51,7 +55,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
             var info = new FileInfo(Path);
             if (info.Exists && info.Length > 0 && info.Length + line.Length > MaxBytes)
                 File.Move(Path, OldPath, overwrite: true);
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = SafeFile.OpenForAppend(Path);
             stream.Write(line);
             stream.Flush(flushToDisk: true);
         }

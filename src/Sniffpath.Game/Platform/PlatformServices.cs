@@ -8,8 +8,8 @@ public static class PlatformServices
     /// <summary>
     /// Registers the house ad network (off when <paramref name="noAds"/>) as the world's
     /// <see cref="IAdService"/> and JSON-lines analytics in <paramref name="dataFolder"/> as its
-    /// <see cref="IAnalyticsService"/>. Returns the network: the desktop reports window focus to it
-    /// (<see cref="HouseAdNetwork.ReportAppState"/>) and disposes it when the game ends. Headless
+    /// <see cref="IAnalyticsService"/>. Returns the network, which hears window focus through the
+    /// world's app state and is disposed with the world. Headless
     /// runs that must repeat exactly pass <see cref="ImmediateDelivery"/>, so no worker thread decides timing.
     /// </summary>
     public static HouseAdNetwork Install(World world, string dataFolder, bool noAds, IAdCallbackDelivery? delivery = null)

@@ -76,6 +76,7 @@ public static class LevelRunner
         var hooked = false;
         LevelController? tracker = null;
         IReadOnlyList<Boy> boys = [];
+        var stick = inputs.Play();
         const float dt = GameTime.FixedDeltaTime;
         LevelRunResult Result(LevelOutcome o, double seconds) =>
             new(o, seconds, o == LevelOutcome.Won ? Game.instance?.StarsEarned ?? 0 : tracker?.StarsCollected ?? 0, boys.All(b => b.IsAlive));
@@ -95,7 +96,7 @@ public static class LevelRunner
             if (outcome is not null && (outcome != LevelOutcome.Won || world.Time.Time - endedAt >= settleSeconds - 1e-9))
                 return Result(outcome.Value, endedAt - spawnedAt);
             if (outcome is null && spawnedAt >= 0 && levelTime > maxSeconds + 1e-9) return Result(LevelOutcome.Unfinished, maxSeconds);
-            world.Input.Stick = levelTime < 0 ? System.Numerics.Vector2.Zero : inputs.At(levelTime);
+            world.Input.Stick = levelTime < 0 ? System.Numerics.Vector2.Zero : stick.At(levelTime);
             world.Frame(dt);
             if (!hooked && world.Time.Time > 5) throw new InvalidOperationException("The game scene spawned no level map.");
         }

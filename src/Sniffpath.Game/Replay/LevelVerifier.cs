@@ -98,21 +98,29 @@ public static class LevelVerifier
         }
 
         var done = new ConcurrentBag<(int Index, Replay Replay)>();
-        // The game's singletons (Refer.instance, Game.instance, ...) are shared by the whole process
-        // today, so two worlds cannot run side by side yet: one replay at a time until they are per world.
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = 1 }, k =>
+        // Each replay is a world of its own (the game's singletons belong to the world running on the
+        // thread), so they run side by side on every core.
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, k =>
         {
             var job = jobs[k];
-            var result = Play(content, job.Row, job.Script, job.MaxSeconds, job.Gate is Gate.Win or Gate.Stars or Gate.Robust);
-            var failure = job.Judge(result);
-            done.Add((k, new Replay(job.Row, job.Gate, job.Input, result, failure)));
+            try
+            {
+                var result = Play(content, job.Row, job.Script, job.MaxSeconds, job.Gate is Gate.Win or Gate.Stars or Gate.Robust);
+                done.Add((k, new Replay(job.Row, job.Gate, job.Input, result, job.Judge(result))));
+            }
+            catch (Exception e) when (e is not (ContentException or OutOfMemoryException))
+            {
+                // An error inside the level's frames fails that replay; the others still run.
+                done.Add((k, new Replay(job.Row, job.Gate, job.Input, null, $"the game stopped on an error: {e.Message}")));
+            }
         });
         if (only is not null) report.Rows.RemoveAll(r => !only(r.Level));
         foreach (var (_, replay) in done.OrderBy(d => d.Index))
         {
             report.Rows.Single(r => r.Level == replay.Level).Replays.Add(replay);
             if (replay.Failure is not null)
-                report.Problems.Add($"level {replay.Level + 1} {replay.Gate.ToString().ToLowerInvariant()}: {replay.Input}: {replay.Failure} ({replay.Result})");
+                report.Problems.Add($"level {replay.Level + 1} {replay.Gate.ToString().ToLowerInvariant()}: {replay.Input}: {replay.Failure}"
+                                    + (replay.Result is { } result ? $" ({result})" : ""));
         }
         return report;
     }

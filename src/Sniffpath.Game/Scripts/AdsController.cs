@@ -19,16 +19,15 @@ namespace Sniffpath.Game;
 /// </summary>
 public class AdsController : Component
 {
-    public static AdsController? instance;
+    /// <summary>The AdsController of the current world (see <see cref="World.Current"/>).</summary>
+    public static AdsController? instance
+    {
+        get => World.CurrentSingle<AdsController>();
+        set => World.SetCurrentSingle(value);
+    }
 
-    private readonly TimeSpan APPOPEN_TIMEOUT = TimeSpan.FromHours(4);
-    private DateTime appOpenExpireTime = DateTime.MinValue;
-    // Written by load callbacks on the service's thread, read by shows on the main thread.
-    private volatile IAppOpenAd? appOpenAd;
-    private volatile IBannerView? bannerView;
-    private volatile IInterstitialAd? interstitialAd;
-    private volatile IRewardedAd? rewardedAd;
-    private volatile IRewardedInterstitialAd? rewardedInterstitialAd;
+    // The ad of each format, its handlers and the app-open expiry (4 hours) are kept by the slots.
+    private readonly AdSlots slots;
 
     public EventHook OnAdLoadedEvent = new();
     public EventHook OnAdFailedToLoadEvent = new();
@@ -51,19 +50,34 @@ public class AdsController : Component
     /// <summary>Devices that get test ads (content).</summary>
     public List<string> testDeviceIds = new();
 
-    private IAdService? service;
+    public AdsController()
+    {
+        slots = new AdSlots(this, new AdSlotRules
+        {
+            Print = PrintStatus,
+            Request = CreateAdRequest,
+            Unit = UnitOf,
+            LocalNow = () => LocalNow(),
+            Loaded = () => OnAdLoadedEvent,
+            FailedToLoad = () => OnAdFailedToLoadEvent,
+            Opening = () => OnAdOpeningEvent,
+            Closed = () => OnAdClosedEvent,
+            BannerPosition = AdPosition.Bottom,
+            BannerGate = WaitForShowBannner,
+            Report = ReportAdRevenue,
+            ReloadOnClose = true,
+        });
+    }
 
     /// <summary>The local wall clock the app-open expiry is measured with (tests set their own).</summary>
     internal Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
 
-    internal IInterstitialAd? InterstitialAd => interstitialAd;
-    internal IRewardedAd? RewardedAd => rewardedAd;
-    internal IRewardedInterstitialAd? RewardedInterstitialAd => rewardedInterstitialAd;
-    internal IAppOpenAd? AppOpenAd => appOpenAd;
-    internal IBannerView? BannerView => bannerView;
-    internal DateTime AppOpenExpireTime => appOpenExpireTime;
-
-    private IAdService? Ads => service ??= SceneObject?.World?.GetService<IAdService>();
+    internal IInterstitialAd? InterstitialAd => slots.InterstitialAd;
+    internal IRewardedAd? RewardedAd => slots.RewardedAd;
+    internal IRewardedInterstitialAd? RewardedInterstitialAd => slots.RewardedInterstitialAd;
+    internal IAppOpenAd? AppOpenAd => slots.AppOpenAd;
+    internal IBannerView? BannerView => slots.BannerView;
+    internal DateTime AppOpenExpireTime => slots.AppOpenExpireTime;
 
     protected override void OnStart() => StartRoutine(StartUp());
 
@@ -81,7 +95,7 @@ public class AdsController : Component
             yield break;
         }
 
-        if (Ads is not { } ads)
+        if (slots.Ads is not { } ads)
         {
             World.Log.Error(NoServiceLine);
             yield break;
@@ -104,18 +118,11 @@ public class AdsController : Component
     public void HandleInitCompleteAction(InitializationStatus status)
     {
         World.Log.Info("Initialization complete.");
-        RunOnMainThread(RequestAndLoadInterstitialAd);
+        slots.RunOnMainThread(RequestAndLoadInterstitialAd);
     }
 
     /// <summary>The app went to the background or came back (service thread); back in front, a usable app-open ad is shown.</summary>
-    public void OnAppStateChanged(AppState state)
-    {
-        PrintStatus("App State is " + state);
-        RunOnMainThread(() =>
-        {
-            if (state == AppState.Foreground) ShowAppOpenAd();
-        });
-    }
+    public void OnAppStateChanged(AppState state) => slots.OnAppStateChanged(state);
 
     /// <summary>Opens the banner gate (the main menu does, when its loading screen ends).</summary>
     public void BeginShow()
@@ -125,209 +132,61 @@ public class AdsController : Component
 
     // ---- banner ---------------------------------------------------------------------------------
 
-    public void RequestBannerAd()
-    {
-        var lines = AdStatusLines.Banner;
-        PrintStatus(lines.Requesting);
-        if (Ads is not { } ads || ConfigUnit(c => c._android_bannerUnit) is not { } unit) return;
-        bannerView?.Destroy();
-        var view = ads.CreateBannerView(unit, AdSize.Banner, AdPosition.Bottom);
-        // A banner shows itself when it loads; this one waits for the gate instead.
-        view.Hide();
-        bannerView = view;
-
-        view.OnBannerAdLoaded += () =>
-        {
-            PrintStatus(lines.Loaded);
-            RunOnMainThread(() =>
-            {
-                OnAdLoadedEvent.Invoke();
-                StartRoutine(WaitForShowBannner());
-            });
-        };
-        view.OnBannerAdLoadFailed += error =>
-        {
-            PrintStatus(lines.LoadError + error?.Message);
-            RunOnMainThread(OnAdFailedToLoadEvent.Invoke);
-        };
-        view.OnAdPaid += value => PrintStatus(lines.PaidLine(value));
-        view.OnAdImpressionRecorded += () => PrintStatus(lines.Impression);
-        view.OnAdClicked += () =>
-        {
-            PrintStatus(lines.Click);
-            ReportAdRevenue("Banner_click", "OnAdClicked");
-        };
-        view.OnAdFullScreenContentOpened += () =>
-        {
-            PrintStatus(lines.Opened);
-            RunOnMainThread(() =>
-            {
-                OnAdOpeningEvent.Invoke();
-                ReportAdRevenue("Banner_show", "OnAdFullScreenContentOpened");
-            });
-        };
-        view.OnAdFullScreenContentClosed += () =>
-        {
-            PrintStatus(lines.Closed);
-            RunOnMainThread(OnAdClosedEvent.Invoke);
-        };
-        view.LoadAd(CreateAdRequest());
-    }
+    /// <summary>A new banner at the bottom, hidden until the gate is open.</summary>
+    public void RequestBannerAd() => slots.RequestBannerAd();
 
     /// <summary>The banner wait routine: shows the banner at the first frame end at which the gate is open.</summary>
     public IEnumerator WaitForShowBannner()
     {
         while (!isCanshow) yield return Wait.EndOfFrame;
-        bannerView?.Show();
+        slots.ShowBanner();
     }
 
-    public void DestroyBannerAd()
-    {
-        bannerView?.Destroy();
-    }
+    public void DestroyBannerAd() => slots.DestroyBannerAd();
 
     // ---- interstitial -----------------------------------------------------------------------------
 
-    public void RequestAndLoadInterstitialAd()
-    {
-        var lines = AdStatusLines.Interstitial;
-        PrintStatus(lines.Requesting);
-        var request = CreateAdRequest();
-        if (Ads is not { } ads || ConfigUnit(c => c._android_interestUnit) is not { } unit) return;
-        interstitialAd?.Destroy();
-        ads.LoadInterstitialAd(unit, request, (ad, error) =>
-        {
-            if (!Loaded(lines, ad, error)) return;
-            interstitialAd = ad;
-            RegisterEventHandlers(ad!, lines, reloadOnClose: RequestAndLoadInterstitialAd, clickReport: "Interstitial_click");
-        });
-    }
+    /// <summary>Loads a new interstitial; closing it loads the next one.</summary>
+    public void RequestAndLoadInterstitialAd() => slots.RequestAndLoadInterstitialAd();
 
     /// <summary>Shows the interstitial if one is loaded and the service lets it show; never starts a load.</summary>
-    public void ShowInterstitialAd()
-    {
-        if (interstitialAd is { } ad && ad.CanShowAd()) ad.Show();
-        else PrintStatus(AdStatusLines.Interstitial.NotReady!);
-    }
+    public void ShowInterstitialAd() => slots.ShowInterstitialAd();
 
-    public void DestroyInterstitialAd()
-    {
-        interstitialAd?.Destroy();
-    }
+    public void DestroyInterstitialAd() => slots.DestroyInterstitialAd();
 
     // ---- rewarded ---------------------------------------------------------------------------------
 
-    public void RequestAndLoadRewardedAd()
-    {
-        var lines = AdStatusLines.Rewarded;
-        PrintStatus(lines.Requesting);
-        var request = CreateAdRequest();
-        if (Ads is not { } ads || ConfigUnit(c => c._android_rewardUnit) is not { } unit) return;
-        ads.LoadRewardedAd(unit, request, (ad, error) =>
-        {
-            if (!Loaded(lines, ad, error)) return;
-            rewardedAd = ad;
-            RegisterEventHandlers(ad!, lines, reloadOnClose: RequestAndLoadRewardedAd, clickReport: null);
-        });
-    }
+    /// <summary>Loads a new rewarded ad; closing it loads the next one.</summary>
+    public void RequestAndLoadRewardedAd() => slots.RequestAndLoadRewardedAd();
 
-    public void ShowRewardedAd()
-    {
-        var lines = AdStatusLines.Rewarded;
-        if (rewardedAd is { } ad) ad.Show(reward => PrintStatus(lines.RewardLine(reward)));
-        else PrintStatus(lines.NotReady!);
-    }
+    public void ShowRewardedAd() => slots.ShowRewardedAd();
 
     /// <summary>
     /// Shows the rewarded ad; <paramref name="callback"/> gets true in the frame after the reward is
     /// earned, false at once when no ad is loaded, and nothing when the ad is closed early.
     /// </summary>
-    public void ShowRewardedAd(Action<bool> callback)
-    {
-        var lines = AdStatusLines.Rewarded;
-        if (rewardedAd is { } ad)
-        {
-            ad.Show(reward =>
-            {
-                PrintStatus(lines.RewardLine(reward));
-                RunOnMainThread(() => callback(true));
-            });
-        }
-        else
-        {
-            PrintStatus(lines.NotReady!);
-            callback(false);
-        }
-    }
+    public void ShowRewardedAd(Action<bool> callback) => slots.ShowRewardedAd(callback);
 
     // ---- rewarded interstitial --------------------------------------------------------------------
 
-    public void RequestAndLoadRewardedInterstitialAd()
-    {
-        var lines = AdStatusLines.RewardedInterstitial;
-        PrintStatus(lines.Requesting);
-        var request = CreateAdRequest();
-        if (Ads is not { } ads) return;
-        ads.LoadRewardedInterstitialAd(rewardedInterstitialUnit, request, (ad, error) =>
-        {
-            if (!Loaded(lines, ad, error)) return;
-            rewardedInterstitialAd = ad;
-            RegisterEventHandlers(ad!, lines, reloadOnClose: null, clickReport: null);
-        });
-    }
+    public void RequestAndLoadRewardedInterstitialAd() => slots.RequestAndLoadRewardedInterstitialAd();
 
-    public void ShowRewardedInterstitialAd()
-    {
-        var lines = AdStatusLines.RewardedInterstitial;
-        if (rewardedInterstitialAd is { } ad) ad.Show(reward => PrintStatus(lines.RewardLine(reward)));
-        else PrintStatus(lines.NotReady!);
-    }
+    public void ShowRewardedInterstitialAd() => slots.ShowRewardedInterstitialAd();
 
     // ---- app open ---------------------------------------------------------------------------------
 
     /// <summary>An app-open ad is loaded, the service lets it show, and it was loaded less than 4 hours ago.</summary>
-    public bool IsAppOpenAdAvailable => appOpenAd is { } ad && ad.CanShowAd() && LocalNow() < appOpenExpireTime;
+    public bool IsAppOpenAdAvailable => slots.IsAppOpenAdAvailable;
 
-    public void RequestAndLoadAppOpenAd()
-    {
-        var lines = AdStatusLines.AppOpen;
-        PrintStatus(lines.Requesting);
-        var request = CreateAdRequest();
-        if (Ads is not { } ads || ConfigUnit(c => c.android_openAdsUnit) is not { } unit) return;
-        if (appOpenAd is not null) DestroyAppOpenAd();
-        ads.LoadAppOpenAd(unit, ScreenOrientation.Portrait, request, (ad, error) =>
-        {
-            if (!Loaded(lines, ad, error)) return;
-            // The expiry is written before the ad, so whoever sees the ad sees its expiry too.
-            appOpenExpireTime = LocalNow() + APPOPEN_TIMEOUT;
-            appOpenAd = ad;
-            RegisterEventHandlers(ad!, lines, reloadOnClose: null, clickReport: null);
-        });
-    }
+    public void RequestAndLoadAppOpenAd() => slots.RequestAndLoadAppOpenAd();
 
-    public void DestroyAppOpenAd()
-    {
-        if (appOpenAd is not { } ad) return;
-        ad.Destroy();
-        appOpenAd = null;
-    }
+    public void DestroyAppOpenAd() => slots.DestroyAppOpenAd();
 
-    public void ShowAppOpenAd()
-    {
-        if (IsAppOpenAdAvailable) appOpenAd?.Show();
-    }
+    public void ShowAppOpenAd() => slots.ShowAppOpenAd();
 
     // ---- inspector, status, requests --------------------------------------------------------------
 
-    public void OpenAdInspector()
-    {
-        PrintStatus("Opening Ad inspector.");
-        Ads?.OpenAdInspector(error =>
-        {
-            if (error is not null) PrintStatus("Ad inspector failed to open with error: " + error);
-            else PrintStatus("Ad inspector opened successfully.");
-        });
-    }
+    public void OpenAdInspector() => slots.OpenAdInspector();
 
     public void PrintStatus(string message)
     {
@@ -342,27 +201,19 @@ public class AdsController : Component
         return request;
     }
 
-    // ---- shared handling ---------------------------------------------------------------------------
+    // ---- what this controller decides ----------------------------------------------------------------
 
     internal const string NoServiceLine = "No ad service is registered: ads are off.";
 
-    private bool Loaded(AdStatusLines lines, object? ad, LoadAdError? error) => AdHandlers.Loaded(lines, PrintStatus, ad, error);
-
-    /// <summary>The six handlers of a full-screen ad: hooks run in the next frame; a reload comes before the closed hook.</summary>
-    private void RegisterEventHandlers(IFullScreenAd ad, AdStatusLines lines, Action? reloadOnClose, string? clickReport) =>
-        AdHandlers.RegisterFullScreen(ad, lines, PrintStatus,
-            opened: () => RunOnMainThread(OnAdOpeningEvent.Invoke),
-            closed: () =>
-            {
-                reloadOnClose?.Invoke();
-                RunOnMainThread(OnAdClosedEvent.Invoke);
-            },
-            clicked: clickReport is null ? null : () => ReportAdRevenue(clickReport, "OnAdClicked"));
-
-    private static void ReportAdRevenue(string name, string value)
+    /// <summary>Units come from the configuration (the rewarded interstitial from this controller's own field).</summary>
+    private string? UnitOf(AdFormat format) => format switch
     {
-        if (AnalyticsBridge.instance is { IsAlive: true } bridge) bridge.LogEvent(analyticsEvent.ads_revenue, name, value);
-    }
+        AdFormat.Banner => ConfigUnit(c => c._android_bannerUnit),
+        AdFormat.Interstitial => ConfigUnit(c => c._android_interestUnit),
+        AdFormat.Rewarded => ConfigUnit(c => c._android_rewardUnit),
+        AdFormat.AppOpen => ConfigUnit(c => c.android_openAdsUnit),
+        _ => rewardedInterstitialUnit,
+    };
 
     /// <summary>The configured unit, or null (with an error line) when the controller has no configuration.</summary>
     private string? ConfigUnit(Func<AdsConfig, string> unit)
@@ -372,13 +223,11 @@ public class AdsController : Component
         return null;
     }
 
-    /// <summary>Runs engine code in the next frame on the main thread, while this controller is alive.</summary>
-    private void RunOnMainThread(Action action)
+    private void ReportAdRevenue(string name, string value)
     {
-        if (Ads is not { } ads) return;
-        ads.MainThread.ExecuteInUpdate(() =>
-        {
-            if (IsAlive) action();
-        });
+        // Clicks arrive on the ad service's thread, where no world is current: the bridge is looked
+        // up in this controller's own world.
+        if (SceneObject.World?.Singles.Get<AnalyticsBridge>() is { IsAlive: true } bridge)
+            bridge.LogEvent(analyticsEvent.ads_revenue, name, value);
     }
 }

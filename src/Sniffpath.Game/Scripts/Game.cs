@@ -1,6 +1,7 @@
 using Sniffpath.Engine;
 using Sniffpath.Engine.Physics;
 using Sniffpath.Engine.Rendering;
+using Sniffpath.Game.Platform;
 
 namespace Sniffpath.Game;
 
@@ -12,7 +13,12 @@ public class Game : Component
 {
     public Action? LevelComplete;
     public Action? LevelFaild;
-    public static Game? instance;
+    /// <summary>The Game of the current world (see <see cref="World.Current"/>).</summary>
+    public static Game? instance
+    {
+        get => World.CurrentSingle<Game>();
+        set => World.SetCurrentSingle(value);
+    }
     public bool isPlaying;
     public SceneObject[] bg = [];
     public SceneObject? currentlevelMap;
@@ -53,6 +59,12 @@ public class Game : Component
         SpawnMap(level);
     }
 
+    /// <summary>The game scene goes: whatever level was in play is no longer.</summary>
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this)) LevelPlayState.Of(World).LevelEnded();
+    }
+
     public void SpawnMap(int level)
     {
         StarsEarned = 0;
@@ -63,6 +75,7 @@ public class Game : Component
         ActiveBacground(World.Random.Range(0, 2));
         SoundManager.instance?.RandomBackgroundMusic();
         isPlaying = true;
+        LevelPlayState.Of(World).LevelSpawned();
     }
 
     public void ActiveBacground(int index)
@@ -99,6 +112,7 @@ public class Game : Component
     {
         if (!isPlaying) return;
         isPlaying = false;
+        LevelPlayState.Of(World).LevelEnded();
         if (won) RecordStars();
         foreach (var listener in World.FindAll<IGameEvents>())
         {

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Storage;
 
 namespace Sniffpath.Game;
 
@@ -48,7 +49,12 @@ public class Refer : Component
 
     public Action<DataSaved>? OnDataUpdated;
     public DataSaved currentData = new();
-    public static Refer? instance;
+    /// <summary>The Refer of the current world (see <see cref="World.Current"/>).</summary>
+    public static Refer? instance
+    {
+        get => World.CurrentSingle<Refer>();
+        set => World.SetCurrentSingle(value);
+    }
     public SceneObject? eatCakeEffect;
     public SceneObject? destroyObjectEffect;
     public SceneObject? unlockEffect;
@@ -65,7 +71,7 @@ public class Refer : Component
     /// <summary>False for replays (the play command, the level gates): stars then only count in memory.</summary>
     [NotSerialized] public bool storeStars = true;
 
-    /// <summary>True when no registry of a still-loaded world is registered.</summary>
+    /// <summary>True when the current world has a registry that is still alive.</summary>
     public static bool IsLive => instance is { IsAlive: true };
 
     protected override void OnCreate()
@@ -109,7 +115,7 @@ public class Refer : Component
         var store = World.Store;
         if (store is not null && store.HasKey(DataKey))
         {
-            currentData = SaveRecordReader.Read(store.GetString(DataKey)!, World.Log, store.Folder, out var repaired);
+            currentData = SaveRecordReader.Read(store.GetString(DataKey)!, World.Log, store.Folder, out var repaired, store.OriginalKeptIn(DataKey));
             // The original text is kept aside by the reader; storing the repaired record stops the same
             // repair (and its error line) from coming back at every start.
             if (repaired) SaveData(currentData);
@@ -177,33 +183,35 @@ public class Refer : Component
 /// Reads stored save text defensively. Text that does not parse, keys that are missing or hold
 /// the wrong kind of value, and values that would break the game later are replaced by safe
 /// ones; whenever anything had to be replaced, the original text is first kept in a file of its
-/// own in the data folder and the repair is logged, so no progress is lost silently.
+/// own in the data folder and the repair is logged, so no progress is lost silently. A number
+/// is read by its value, however it is written (<c>2</c>, <c>2.0</c>, <c>2.5e2</c>): only what
+/// truly cannot be read is repaired.
 /// </summary>
 internal static class SaveRecordReader
 {
     public static DataSaved Read(string text, Logger log, string? folder) => Read(text, log, folder, out _);
 
-    public static DataSaved Read(string text, Logger log, string? folder, out bool repaired)
+    /// <param name="originalKeptIn">
+    /// Where the store already keeps the original bytes of <paramref name="text"/>, when the text
+    /// could only be read with substitutions; the repair then points there instead of keeping the
+    /// substituted text as if it were the original.
+    /// </param>
+    public static DataSaved Read(string text, Logger log, string? folder, out bool repaired, string? originalKeptIn = null)
     {
         repaired = true;
         var record = new DataSaved();
         var problems = new List<string>();
-        JsonElement root;
-        try
+        if (!StoredJson.TryParse(text, out var root, out var error, out var brokenEscapes))
         {
-            using var doc = JsonDocument.Parse(text);
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            Keep(text, folder, log, $"the stored save record could not be parsed ({e.Message})");
+            Keep(text, folder, originalKeptIn, log, $"the stored save record could not be parsed ({error})");
             return record;
         }
         if (root.ValueKind != JsonValueKind.Object)
         {
-            Keep(text, folder, log, "the stored save record is not a JSON object");
+            Keep(text, folder, originalKeptIn, log, "the stored save record is not a JSON object");
             return record;
         }
+        if (brokenEscapes > 0) problems.Add($"it holds {brokenEscapes} \\u escape(s) of half a character");
 
         record.currentLevel = ReadInt(root, nameof(DataSaved.currentLevel), 0, problems);
         record.unlockedLevels = ReadInt(root, nameof(DataSaved.unlockedLevels), 0, problems);
@@ -228,19 +236,18 @@ internal static class SaveRecordReader
         }
 
         repaired = problems.Count > 0;
-        if (repaired) Keep(text, folder, log, "the stored save record was repaired: " + string.Join("; ", problems));
+        if (repaired) Keep(text, folder, originalKeptIn, log, "the stored save record was repaired: " + string.Join("; ", problems));
         return record;
     }
 
     private static int ReadInt(JsonElement root, string key, int fallback, List<string> problems)
     {
         if (!root.TryGetProperty(key, out var v)) { problems.Add($"{key} is missing"); return fallback; }
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDecimal(out var d) && decimal.Truncate(d) == d)
+        if (StoredJson.TryGetWholeNumber(v, out var i, out var outOfRange))
         {
             // A whole number past what the game counts keeps as much as it can.
-            problems.Add($"{key} {v.GetRawText()} is out of range");
-            return d > 0 ? int.MaxValue : int.MinValue;
+            if (outOfRange) problems.Add($"{key} {v.GetRawText()} is out of range");
+            return i;
         }
         problems.Add($"{key} is not a whole number");
         return fallback;
@@ -254,15 +261,23 @@ internal static class SaveRecordReader
         if (v.ValueKind != JsonValueKind.Array) { problems.Add($"{key} is not a list"); ids.Add(0); return ids; }
         foreach (var e in v.EnumerateArray())
         {
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var id)) ids.Add(id);
+            if (StoredJson.TryGetWholeNumber(e, out var id, out var outOfRange) && !outOfRange) ids.Add(id);
             else problems.Add($"{key} holds {e.GetRawText()}, not a dog id");
         }
         return ids;
     }
 
-    /// <summary>Writes the original text next to the store (once per distinct text) and logs why.</summary>
-    private static void Keep(string text, string? folder, Logger log, string why)
+    /// <summary>
+    /// Writes the original text next to the store (once per distinct text) and logs why; when the
+    /// store already keeps the original bytes (<paramref name="originalKeptIn"/>), the log points there.
+    /// </summary>
+    private static void Keep(string text, string? folder, string? originalKeptIn, Logger log, string why)
     {
+        if (originalKeptIn is not null)
+        {
+            log.Error($"{why}; the original bytes are kept in {originalKeptIn}.");
+            return;
+        }
         if (folder is null)
         {
             log.Error($"{why}; the original text was: {text}");
@@ -272,10 +287,11 @@ internal static class SaveRecordReader
         var path = Path.Combine(folder, $"data-unreadable-{hash}.json");
         try
         {
-            if (!File.Exists(path)) Engine.Storage.KeyValueStore.WriteAtomically(path, text);
+            // Same name, same text: a regular file there already holds it. A link there is replaced, never written through.
+            if (!File.Exists(path) || new FileInfo(path).LinkTarget is not null) KeyValueStore.WriteAtomically(path, text);
             log.Error($"{why}; the original text is kept in {path}.");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"{why}; the original text could not be kept ({e.Message}): {text}");
         }

@@ -6,6 +6,8 @@ using Sniffpath.Desktop.Audio;
 using Sniffpath.Desktop.Drawing;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Host;
+using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 
 namespace Sniffpath.Desktop;
@@ -42,7 +44,6 @@ public sealed class DesktopHost
     private int frames;
     private int exitCode = ExitOk;
     private double lastFrameEnd;
-    private long allocatedAtFrameTen;
 
     public DesktopHost(DesktopOptions options) => this.options = options;
 
@@ -51,8 +52,6 @@ public sealed class DesktopHost
 
     /// <summary>The running world, once <see cref="Open"/> has created it.</summary>
     public World? World { get; private set; }
-
-    public DesktopRunStats Stats { get; } = new();
 
     /// <summary>Line points drawn in the last frame (after skipping those closer than a pixel).</summary>
     public int LastLinePoints => worldPainter?.LastLinePoints ?? 0;
@@ -76,13 +75,11 @@ public sealed class DesktopHost
     public bool Open(Func<IAudioOutput, World> createWorld)
     {
         clock.Restart();
-        // Without a display raylib's window library fails in a way that can take the process down,
-        // so the lack of one is found out first and said in one line.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Without a display raylib's window library fails in a way that takes the process down (a
+        // crash, not an error), so a missing or unreachable display is found out first and said in one line.
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("sniffpath: cannot open a window: no display is available (DISPLAY is not set); run under xvfb-run, or use --headless --frames N.");
+            Console.Error.WriteLine($"sniffpath: cannot open a window: {noDisplay}; run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
         }
@@ -93,12 +90,13 @@ public sealed class DesktopHost
         InitWindow(450, 800, options.Title);
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("Cannot open a window: no display is available (on a server, run under xvfb-run).");
+            Console.Error.WriteLine("sniffpath: cannot open a window: the window library could not open one; run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
         }
         windowOpen = true;
         SetExitKey(KeyboardKey.Null);
+        reader.OpenButtonEvents(Log);
         PlaceWindow();
         ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.Fullscreen) ToggleBorderlessWindowed();
@@ -106,7 +104,8 @@ public sealed class DesktopHost
 
         var bake = Stopwatch.StartNew();
         catalog = SpriteCatalog.Bake(ArtBook.Create(), Log);
-        Stats.BakeSeconds = bake.Elapsed.TotalSeconds;
+        var bakeSeconds = bake.Elapsed.TotalSeconds;
+        options.Meter?.ArtBaked(bakeSeconds);
         text = TextPainter.Load(Log);
         worldPainter = new WorldPainter(catalog);
         canvasPainter = new CanvasPainter(catalog, text);
@@ -118,13 +117,13 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine($"The game could not start: {e.Message}");
+            Console.Error.WriteLine($"sniffpath: the game could not start: {e.Message}");
             exitCode = ExitGameError;
             return false;
         }
         foreach (var line in earlyLog) World.Log.Info(line);
         earlyLog.Clear();
-        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {Stats.BakeSeconds * 1000:0} ms.");
+        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {bakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
         return true;
     }
@@ -154,8 +153,9 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            world.Log.Error($"The game stopped on an error: {e}");
-            Console.Error.WriteLine($"The game stopped on an error: {e.Message}");
+            // The log file keeps the whole trace; the console gets one line, as the headless run does.
+            world.Log.Info($"The game stopped on an error: {e}");
+            Console.Error.WriteLine($"sniffpath: the game stopped on an error: {e.Message}");
             exitCode = ExitGameError;
             return false;
         }
@@ -165,13 +165,8 @@ public sealed class DesktopHost
 
         frames++;
         var now = clock.Elapsed.TotalMilliseconds;
-        if (frames == 1)
-        {
-            Stats.StartupSeconds = now / 1000.0;
-            Stats.ProcessStartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        }
-        if (frames == 10) allocatedAtFrameTen = GC.GetAllocatedBytesForCurrentThread();
-        Stats.AddFrame(frames == 1 ? now - frameStart : now - lastFrameEnd);
+        options.Meter?.FramePresented(frames, frames == 1 ? now - frameStart : now - lastFrameEnd, now / 1000.0);
+        if (frames == 1) options.AfterFirstFrame?.Invoke();
         lastFrameEnd = now;
         return true;
     }
@@ -181,9 +176,7 @@ public sealed class DesktopHost
     {
         if (World is not null && windowOpen && options.ScreenshotPath is { } shot && exitCode == ExitOk)
             if (!WriteScreenshot(shot)) exitCode = ExitScreenshotFailed;
-        Stats.PeakWorkingSetBytes = Process.GetCurrentProcess().PeakWorkingSet64;
-        Stats.ManagedHeapBytes = GC.GetTotalMemory(false);
-        if (frames > 10) Stats.AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameTen) / (double)(frames - 10);
+        options.Meter?.Closing();
         trace?.Dispose();
         trace = null;
         World?.Dispose();
@@ -195,6 +188,7 @@ public sealed class DesktopHost
         text = null;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = default;
+        reader.Dispose();
         if (windowOpen) CloseWindow();
         windowOpen = false;
         return exitCode;

@@ -14,7 +14,7 @@ public class AdsContentTests
     private static ContentLibrary Content => SharedContent.Value;
 
     [Fact]
-    public void The_ad_services_template_holds_a_configured_controller_its_dispatcher_and_the_bridge()
+    public void The_ad_services_template_holds_a_configured_controller_and_the_bridge()
     {
         var template = Content.GetTemplate("templates/ad_services");
 
@@ -27,7 +27,6 @@ public class AdsContentTests
         Assert.Equal(4, new[] { config._android_bannerUnit, config._android_rewardUnit, config._android_interestUnit, config.android_openAdsUnit }.Distinct().Count());
         Assert.Equal(["SIMULATOR"], controller.testDeviceIds);
         Assert.False(controller.isCanshow);
-        Assert.NotNull(template.GetComponent<MainThreadDispatcher>());
         Assert.NotNull(template.Find("AnalyticsBridge")!.GetComponent<AnalyticsBridge>());
     }
 
@@ -52,13 +51,12 @@ public class AdsContentTests
         Assert.Same(bridge, AnalyticsBridge.instance);
         Assert.Single(stage.World.FindAll<AdsController>());
         Assert.Single(stage.World.FindAll<AnalyticsBridge>());
-        Assert.Single(stage.World.FindAll<MainThreadDispatcher>());
         Assert.Equal(1, network.InitializeCount);
 
         // Back in front after a focus loss, a loaded app-open ad is shown.
         controller.RequestAndLoadAppOpenAd();
-        network.ReportAppState(AppState.Background);
-        network.ReportAppState(AppState.Foreground);
+        stage.World.ReportAppState(AppState.Background);
+        stage.World.ReportAppState(AppState.Foreground);
         stage.Frame(2);
         Assert.Contains("App open ad opened.", stage.InfoLines);
         var overlay = Assert.Single(stage.World.FindAll<HouseAdOverlay>());
@@ -97,25 +95,18 @@ public class AdsContentTests
     [Fact]
     public void Installed_services_play_the_menu_with_ads_off_and_write_analytics_to_the_data_folder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "sniffpath-ads-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            using var stage = new AdsStage(scenes: new TemplateScenes(
-                [Content.GetTemplate("templates/registry"), Content.GetTemplate("templates/ad_services")]));
-            using var network = PlatformServices.Install(stage.World, folder, noAds: true, new ImmediateDelivery());
-            stage.World.LoadSceneNow(0);
-            stage.Frame(3);
+        using var scratch = new TempFolder("ads");
+        var folder = scratch.Path;
+        using var stage = new AdsStage(scenes: new TemplateScenes(
+            [Content.GetTemplate("templates/registry"), Content.GetTemplate("templates/ad_services")]));
+        using var network = PlatformServices.Install(stage.World, folder, noAds: true, new ImmediateDelivery());
+        stage.World.LoadSceneNow(0);
+        stage.Frame(3);
 
-            Assert.Same(network, stage.World.GetService<IAdService>());
-            Assert.Contains("Interstitial ad failed to load with error: House ads are turned off (--no-ads).", stage.InfoLines);
-            AnalyticsBridge.instance!.LogEvent(analyticsEvent.ads_revenue, "Banner_click", "OnAdClicked");
-            var line = Assert.Single(File.ReadAllLines(Path.Combine(folder, JsonLinesAnalytics.DefaultFileName)));
-            Assert.Contains("\"Banner_click\":\"OnAdClicked\"", line);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Assert.Same(network, stage.World.GetService<IAdService>());
+        Assert.Contains("Interstitial ad failed to load with error: House ads are turned off (--no-ads).", stage.InfoLines);
+        AnalyticsBridge.instance!.LogEvent(analyticsEvent.ads_revenue, "Banner_click", "OnAdClicked");
+        var line = Assert.Single(File.ReadAllLines(Path.Combine(folder, JsonLinesAnalytics.DefaultFileName)));
+        Assert.Contains("\"Banner_click\":\"OnAdClicked\"", line);
     }
 }

@@ -64,6 +64,8 @@ internal sealed class AdsStage : IDisposable
         var logger = new Logger();
         logger.AddSink(Log);
         World = new World(new WorldOptions { Log = logger, Seed = 1, Scenes = scenes });
+        Stage = new Stage(World, Log);
+        Fake = new FakeAdService(World);
         Service = makeService?.Invoke(World) ?? service ?? Fake;
         World.SetService(Service);
         World.SetService<IAnalyticsService>(Analytics);
@@ -73,7 +75,9 @@ internal sealed class AdsStage : IDisposable
 
     public MemoryLogSink Log { get; } = new();
 
-    public FakeAdService Fake { get; } = new();
+    public Stage Stage { get; }
+
+    public FakeAdService Fake { get; }
 
     public IAdService Service { get; }
 
@@ -95,7 +99,7 @@ internal sealed class AdsStage : IDisposable
 
     public AnalyticsBridge AddBridge() => World.Add(new SceneObject("AnalyticsBridge")).AddComponent<AnalyticsBridge>();
 
-    /// <summary>An ads controller as content sets it up, with the dispatcher beside it.</summary>
+    /// <summary>An ads controller as content sets it up.</summary>
     public static SceneObject ControllerTemplate(bool withConfig = true)
     {
         var o = new SceneObject("AdsController");
@@ -104,7 +108,6 @@ internal sealed class AdsStage : IDisposable
         c.rewardedInterstitialUnit = RewardedInterstitialUnit;
         c.requestKeyword = Keyword;
         c.testDeviceIds.Add("SIMULATOR");
-        o.AddComponent<MainThreadDispatcher>();
         return o;
     }
 
@@ -126,12 +129,11 @@ internal sealed class AdsStage : IDisposable
         return controller;
     }
 
-    /// <summary>A component on an object of its own, with the dispatcher beside it.</summary>
+    /// <summary>A component on an object of its own.</summary>
     public T Add<T>(string name = "") where T : Component, new()
     {
         var o = new SceneObject(name.Length == 0 ? typeof(T).Name : name);
         var c = o.AddComponent<T>();
-        o.AddComponent<MainThreadDispatcher>();
         World.Add(o);
         return c;
     }
@@ -157,9 +159,9 @@ internal sealed class AdsStage : IDisposable
     public IReadOnlyList<string> ErrorLines => Log.Lines(LogLevel.Error).ToList();
 
     /// <summary>Where the log stands now; <see cref="LinesSince"/> reads what came after.</summary>
-    public int Mark() => Log.Entries.Count;
+    public int Mark() => Stage.LogMark();
 
-    public IReadOnlyList<string> LinesSince(int mark) => Log.Entries.Skip(mark).Select(e => e.Message).ToList();
+    public IReadOnlyList<string> LinesSince(int mark) => Stage.LogSince(mark);
 
     /// <summary>Runs <paramref name="action"/> on a thread of its own and waits for it, as an ad service delivers.</summary>
     public static int OnOtherThread(Action action)

@@ -8,6 +8,66 @@ public class AlternateAdComponentsTests
 {
     private static readonly InitializationStatus Ready = new(new Dictionary<string, AdapterState>());
 
+    // ---- placed on their own ---------------------------------------------------------------------------
+
+    private static readonly Lazy<Sniffpath.Engine.Content.ContentLibrary> ShippedContent =
+        new(() => GameSession.LoadContent(Path.Combine(AppContext.BaseDirectory, "content")));
+
+    /// <summary>A world that holds only the shipped template of one alternate component, on the house network.</summary>
+    private static (AdsStage Stage, T Component) Alone<T>(string template) where T : Component
+    {
+        var stage = new AdsStage(makeService: world => new HouseAdNetwork(world, new HouseAdOptions
+        {
+            Delivery = new ImmediateDelivery(),
+            FirstInterstitialAfter = TimeSpan.Zero,
+            InterstitialInterval = TimeSpan.Zero,
+        }));
+        var placed = stage.World.Spawn(ShippedContent.Value.GetTemplate(template));
+        stage.Frame();
+        Assert.Empty(stage.World.FindAll<AdsController>());
+        return (stage, placed.GetComponent<T>()!);
+    }
+
+    [Fact]
+    public void Each_alternate_component_placed_without_the_ads_controller_sees_its_callbacks_on_the_main_thread()
+    {
+        // The banner of the manager is created and loaded in the frame after initialization.
+        var (stage, manager) = Alone<AdsManager>("templates/ads_manager");
+        using (stage)
+        {
+            manager.StartBannerAD();
+            stage.Frame();
+            Assert.Equal(["The ad service is initialized.", "Creating banner view", "Loading banner ad."], stage.InfoLines.Take(3));
+            Assert.StartsWith("Banner view loaded an ad with response : ", stage.InfoLines[3]);
+            stage.Frame();
+            Assert.True(((HouseBannerView)manager.BannerView!).IsOnScreen);
+        }
+
+        // The minimal app-open component shows its ad when the app comes back.
+        var (stage2, appOpen) = Alone<AppOpenAdController>("templates/app_open_ad");
+        using (stage2)
+        {
+            appOpen.LoadAppOpenAd();
+            stage2.World.ReportAppState(AppState.Background);
+            stage2.World.ReportAppState(AppState.Foreground);
+            stage2.Frame(2);
+            Assert.Contains("Showing app open ad.", stage2.InfoLines);
+            Assert.Contains("App open ad full screen content opened.", stage2.InfoLines);
+            Assert.Single(stage2.World.FindAll<HouseAdOverlay>());
+        }
+
+        // The demonstration panel mirrors its lines in its status text.
+        var (stage3, panel) = Alone<adsTemplate>("templates/ads_demo_panel");
+        using (stage3)
+        {
+            stage3.Frame();
+            Assert.Equal("Initialization complete.", panel.statusText!.text);
+            panel.ShowInterstitialAd();
+            stage3.Frame();
+            Assert.Equal("Interstitial ad is not ready yet.", panel.statusText.text);
+        }
+    }
+
     // ---- AdsManager -------------------------------------------------------------------------------------
 
     [Fact]
@@ -139,6 +199,24 @@ public class AlternateAdComponentsTests
         }
     }
 
+    [Theory]
+    [InlineData(1f / 60f, false, "60 fps")]
+    [InlineData(1f / 60f, true, "60 fps")]
+    [InlineData(0.25f, false, "4 fps")]
+    [InlineData(0.25f, true, "4 fps")]
+    public void The_meter_reads_the_real_frame_length_also_while_the_game_is_paused_or_a_frame_is_long(
+        float frameSeconds, bool paused, string reading)
+    {
+        using var stage = new AdsStage();
+        var panel = Panel(stage);
+        stage.Frame();
+        if (paused) stage.World.Time.Pause(this);
+
+        for (var i = 0; i < 120; i++) stage.World.Frame(frameSeconds);
+
+        Assert.Equal(reading, panel.fpsMeter!.text);
+    }
+
     [Fact]
     public void Two_panels_each_set_the_service_up_and_each_shows_its_own_app_open_ad()
     {
@@ -200,6 +278,114 @@ public class AlternateAdComponentsTests
         Assert.Equal(1, stage.Fake.Count("interstitial"));
         Assert.Equal(1, closed);
         Assert.Empty(stage.Analytics.Events);
+    }
+
+    /// <summary>
+    /// One life of every format, run on the ads controller and on the panel: the same lines in the
+    /// same order, except that the controller loads the next interstitial and rewarded ad on close,
+    /// holds its banner for the gate and reports to analytics.
+    /// </summary>
+    [Theory]
+    [InlineData("controller")]
+    [InlineData("panel")]
+    public void The_controller_and_the_panel_write_the_same_lines_for_every_format_but_for_their_differences(string owner)
+    {
+        using var stage = new AdsStage();
+        stage.AddBridge();
+        var isController = owner == "controller";
+        AdsController? controller = null;
+        adsTemplate? panel = null;
+        if (isController) controller = stage.StartedController();
+        else
+        {
+            panel = Panel(stage);
+            panel.rewardedUnit = "panel-rewarded";
+            panel.rewardedInterstitialUnit = "panel-rewarded-interstitial";
+            stage.Frame();
+        }
+        var hooks = new List<string>();
+        var named = isController
+            ? new[] { (controller!.OnAdLoadedEvent, "loaded"), (controller.OnAdFailedToLoadEvent, "failed to load"),
+                (controller.OnAdOpeningEvent, "opening"), (controller.OnAdClosedEvent, "closed") }
+            : [(panel!.OnAdLoadedEvent, "loaded"), (panel.OnAdFailedToLoadEvent, "failed to load"),
+                (panel.OnAdOpeningEvent, "opening"), (panel.OnAdClosedEvent, "closed")];
+        foreach (var (hook, name) in named) hook.AddListener(() => hooks.Add(name));
+        void Do(Action<AdsController> onController, Action<adsTemplate> onPanel)
+        {
+            if (isController) onController(controller!);
+            else onPanel(panel!);
+        }
+        var mark = stage.Mark();
+
+        Do(c => c.RequestBannerAd(), p => p.RequestBannerAd());
+        var banner = stage.Fake.Banners.Single();
+        banner.Loaded();
+        banner.Clicked();
+        banner.Opened();
+        banner.Closed();
+        banner.Paid(5, "USD");
+        banner.Impression();
+
+        Do(c => c.RequestAndLoadInterstitialAd(), p => p.RequestAndLoadInterstitialAd());
+        var interstitial = stage.Fake.Last("interstitial").Fill();
+        interstitial.Paid(5, "USD");
+        interstitial.Impression();
+        interstitial.Clicked();
+        interstitial.Opened();
+        interstitial.FailedToShow("x");
+        interstitial.Closed();
+
+        Do(c => c.RequestAndLoadRewardedAd(), p => p.RequestAndLoadRewardedAd());
+        stage.Fake.Last("rewarded").NoFill();
+        Do(c => c.RequestAndLoadRewardedAd(), p => p.RequestAndLoadRewardedAd());
+        var rewarded = stage.Fake.Last("rewarded").Fill();
+        Do(c => c.ShowRewardedAd(), p => p.ShowRewardedAd());
+        rewarded.Earn(10);
+        rewarded.Closed();
+
+        Do(c => c.RequestAndLoadRewardedInterstitialAd(), p => p.RequestAndLoadRewardedInterstitialAd());
+        stage.Fake.Last("rewarded interstitial").Fail("offline");
+        Do(c => c.RequestAndLoadRewardedInterstitialAd(), p => p.RequestAndLoadRewardedInterstitialAd());
+        var rewardedInterstitial = stage.Fake.Last("rewarded interstitial").Fill();
+        Do(c => c.ShowRewardedInterstitialAd(), p => p.ShowRewardedInterstitialAd());
+        rewardedInterstitial.Earn(2.5);
+        rewardedInterstitial.Closed();
+
+        Do(c => c.RequestAndLoadAppOpenAd(), p => p.RequestAndLoadAppOpenAd());
+        var appOpen = stage.Fake.Last("app open").Fill();
+        stage.Fake.RaiseAppState(AppState.Foreground);
+        stage.Frame();
+        Assert.Equal(1, appOpen.ShowCount);
+        appOpen.Opened();
+        appOpen.Closed();
+
+        Do(c => c.OpenAdInspector(), p => p.OpenAdInspector());
+        stage.Fake.Inspectors.Single()(null);
+        stage.Frame();
+
+        string[] reloadInterstitial = isController ? ["Requesting Interstitial ad."] : [];
+        string[] reloadRewarded = isController ? ["Requesting Rewarded ad."] : [];
+        Assert.Equal([
+            "Requesting Banner ad.", "Banner ad loaded.", "Banner ad recorded a click.", "Banner ad opening.", "Banner ad closed.",
+            "Banner ad received a paid event. (currency: USD, value: 5", "Banner ad recorded an impression.",
+            "Requesting Interstitial ad.", "Interstitial ad loaded.", "Interstitial ad received a paid event. (currency: USD, value: 5",
+            "Interstitial ad recorded an impression.", "Interstitial ad recorded a click.", "Interstitial ad opening.",
+            "Interstitial ad failed to show with error: x", "Interstitial ad closed.", .. reloadInterstitial,
+            "Requesting Rewarded ad.", "Rewarded ad failed to load.", "Requesting Rewarded ad.", "Rewarded ad loaded.",
+            "Rewarded ad granted a reward: 10", "Rewarded ad closed.", .. reloadRewarded,
+            "Requesting Rewarded Interstitial ad.", "Rewarded interstitial ad failed to load with error: offline",
+            "Requesting Rewarded Interstitial ad.", "Rewarded interstitial ad loaded.", "Rewarded interstitial granded a reward: 2.5",
+            "Rewarded interstitial ad closed.",
+            "Requesting App Open ad.", "App Open ad loaded. Please background the app and return.", "App State is Foreground",
+            "App open ad opened.", "App open ad closed.",
+            "Opening Ad inspector.", "Ad inspector opened successfully.",
+        ], stage.LinesSince(mark).Where(l => !l.StartsWith("ads_revenue/", StringComparison.Ordinal))); // the bridge's own lines
+        Assert.Equal(["loaded", "opening", "closed", "opening", "closed", "closed", "closed", "opening", "closed"], hooks);
+        Assert.Equal(isController ? AdPosition.Bottom : AdPosition.Top, banner.Position);
+        Assert.Equal(isController, banner.Hidden);
+        Assert.Equal(isController ? ["Banner_click=OnAdClicked", "Interstitial_click=OnAdClicked", "Banner_show=OnAdFullScreenContentOpened"] : [],
+            stage.Analytics.Events.Select(e => string.Join(",", e.Parameters.Select(p => $"{p.Name}={p.Value}"))));
+        if (panel is not null) Assert.Equal("Ad inspector opened successfully.", panel.statusText!.text);
     }
 
     [Fact]

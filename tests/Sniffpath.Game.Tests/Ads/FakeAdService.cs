@@ -1,3 +1,4 @@
+using Sniffpath.Engine;
 using Sniffpath.Game.Platform;
 
 namespace Sniffpath.Game.Tests.Ads;
@@ -10,9 +11,15 @@ internal sealed class FakeAdService : IAdService
 {
     private readonly object gate = new();
 
-    public MainThreadQueue Queue { get; } = new();
+    /// <summary>Listens to the world's app state, as every ad service does.</summary>
+    public FakeAdService(World world)
+    {
+        MainThread = new WorldMainThread(world);
+        world.AppStateChanged += RaiseAppState;
+    }
 
-    public IMainThreadExecutor MainThread => Queue;
+    /// <summary>The world's own main-thread queue, as every ad service hands out.</summary>
+    public IMainThreadExecutor MainThread { get; }
 
     public event Action<AppState>? AppStateChanged;
 

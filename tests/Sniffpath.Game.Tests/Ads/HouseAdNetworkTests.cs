@@ -25,7 +25,6 @@ public class HouseAdNetworkTests
                 Clock = Clock.Read,
             }));
             Network = (HouseAdNetwork)Stage.Service;
-            Stage.World.Add(new SceneObject("Dispatcher")).AddComponent<MainThreadDispatcher>();
         }
 
         public TestClock Clock { get; } = new(new DateTime(2030, 5, 17, 12, 0, 0, DateTimeKind.Utc));
@@ -124,6 +123,38 @@ public class HouseAdNetworkTests
         Assert.Equal(["first: The ad has already been shown.", "second: Another ad is on screen.", "destroyed: The ad has been destroyed."], failures);
         Assert.Single(stage.World.FindAll<HouseAdOverlay>());
         Assert.False(destroyed.CanShowAd());
+    }
+
+    [Theory]
+    [InlineData("no level", true)]
+    [InlineData("spawned in this frame", true)]
+    [InlineData("in play", false)]
+    [InlineData("ended", true)]
+    public void No_full_screen_ad_of_any_format_may_show_over_a_level_in_play(string level, bool canShow)
+    {
+        using var house = new House();
+        var (stage, network) = house;
+        var ads = new IFullScreenAd[]
+        {
+            LoadNow<IInterstitialAd>(cb => network.LoadInterstitialAd("unit", Request, cb)),
+            LoadNow<IRewardedAd>(cb => network.LoadRewardedAd("unit", Request, cb)),
+            LoadNow<IRewardedInterstitialAd>(cb => network.LoadRewardedInterstitialAd("unit", Request, cb)),
+            LoadNow<IAppOpenAd>(cb => network.LoadAppOpenAd("unit", ScreenOrientation.Portrait, Request, cb)),
+        };
+        var play = LevelPlayState.Of(stage.World);
+        if (level != "no level") play.LevelSpawned();
+        if (level is "in play" or "ended") stage.Frame();
+        if (level == "ended") play.LevelEnded();
+
+        Assert.All(ads, ad => Assert.Equal(canShow, ad.CanShowAd()));
+
+        var failures = new List<string>();
+        var interstitial = (IInterstitialAd)ads[0];
+        interstitial.OnAdFullScreenContentFailed += e => failures.Add(e.Message);
+        interstitial.Show();
+        stage.Frame();
+        Assert.Equal(canShow ? [] : ["A level is in play; full-screen ads wait for a break."], failures);
+        Assert.Equal(canShow ? 1 : 0, stage.World.FindAll<HouseAdOverlay>().Count);
     }
 
     [Fact]
@@ -354,10 +385,14 @@ public class HouseAdNetworkTests
         }));
         var network = (HouseAdNetwork)stage.Service;
         var threads = new List<int>();
+        // The worker is held at a gate, so "not yet answered" does not depend on how fast this thread runs.
+        using var gate = new ManualResetEventSlim();
+        delivery.Post(() => gate.Wait(), TimeSpan.Zero);
 
         network.Initialize(_ => { lock (threads) threads.Add(Environment.CurrentManagedThreadId); });
         network.LoadInterstitialAd("unit", Request, (_, _) => { lock (threads) threads.Add(Environment.CurrentManagedThreadId); });
         lock (threads) Assert.Empty(threads);
+        gate.Set();
 
         Assert.True(delivery.WaitUntilIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal([delivery.ThreadId, delivery.ThreadId], threads);

@@ -5,11 +5,12 @@ namespace Sniffpath.Game.Tests.Ads;
 
 public sealed class JsonLinesAnalyticsTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "sniffpath-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("analytics");
+    private string folder => temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     [Fact]
@@ -67,6 +68,24 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         var lines = File.ReadAllLines(analytics.Path);
         Assert.Equal(320, lines.Length);
         foreach (var line in lines) JsonDocument.Parse(line).Dispose();
+    }
+
+    [Fact]
+    public void An_event_after_a_torn_last_line_starts_on_a_line_of_its_own()
+    {
+        var analytics = new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"));
+        analytics.LogEvent("game_open");
+        // A crash or a full disk cut the next event short.
+        File.AppendAllText(analytics.Path, "{\"time\":\"2030-05-17T12:30:00+02:00\",\"ev");
+
+        analytics.LogEvent("ads_revenue", [new AnalyticsParameter("Banner_click", "OnAdClicked")]);
+        analytics.LogEvent("game_open");
+
+        var lines = File.ReadAllLines(analytics.Path);
+        Assert.Equal(4, lines.Length);
+        Assert.EndsWith("\"ev", lines[1]);
+        Assert.Equal("ads_revenue", JsonDocument.Parse(lines[2]).RootElement.GetProperty("event").GetString());
+        Assert.Equal("game_open", JsonDocument.Parse(lines[3]).RootElement.GetProperty("event").GetString());
     }
 
     [Fact]

@@ -10,14 +10,15 @@ public sealed class ReferTests : IDisposable
 {
     private const string DefaultText = "{\"currentLevel\":0,\"unlockedLevels\":0,\"currentCoin\":0,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}";
 
-    private readonly string folder = Directory.CreateTempSubdirectory("sniffpath-refer-").FullName;
+    private readonly TempFolder temp = new("refer");
+    private string folder => temp.Path;
     private readonly MemoryLogSink log = new();
     private World? world;
 
     public void Dispose()
     {
         world?.Dispose();
-        Directory.Delete(folder, recursive: true);
+        temp.Dispose();
     }
 
     private World NewWorld(string? storedText = null)
@@ -74,6 +75,81 @@ public sealed class ReferTests : IDisposable
         Assert.Equal([0, 2], refer.currentData.currentDogUnlockId);
         Assert.Equal(text, w.Store!.GetString("data"));
         Assert.Empty(Directory.GetFiles(folder, "data-unreadable-*"));
+    }
+
+    [Theory]
+    [InlineData("{\"currentLevel\":4.0,\"unlockedLevels\":0.6e1,\"currentCoin\":3.5e2,\"dogSelectedId\":2.00,\"currentDogUnlockId\":[0,20E-1]}")]
+    [InlineData("{\"currentLevel\":4e0,\"unlockedLevels\":6.000,\"currentCoin\":350.0,\"dogSelectedId\":2E0,\"currentDogUnlockId\":[-0.0,2.0]}")]
+    public void A_whole_number_loads_as_its_value_however_it_is_written(string text)
+    {
+        var w = NewWorld(text);
+        var refer = AddRegistry(w);
+        w.RunFrames(10);
+
+        Assert.Equal(4, refer.currentData.currentLevel);
+        Assert.Equal(6, refer.currentData.unlockedLevels);
+        Assert.Equal(350, refer.currentData.currentCoin);
+        Assert.Equal(2, refer.currentData.dogSelectedId);
+        Assert.Equal([0, 2], refer.currentData.currentDogUnlockId);
+        // Nothing needed repair: no line, no side file, and the stored text stays as it was written.
+        Assert.Empty(log.Lines(LogLevel.Error));
+        Assert.Empty(Directory.GetFiles(folder, "data-unreadable-*"));
+        Assert.Equal(text, w.Store!.GetString("data"));
+    }
+
+    public static TheoryData<string, int> RecordsWithBrokenEscapes => new()
+    {
+        // a record whose text holds a \u escape of half a character, the level it must still load
+        { "{\"currentLevel\":4,\"unlockedLevels\":6,\"currentCoin\":350,\"dogSelectedId\":2,\"currentDogUnlockId\":[0,2],\"dogSelected\\uD800\":1}", 4 },
+        { "{\"currentCoi\\uD83DA\":1,\"currentLevel\":4,\"unlockedLevels\":6,\"currentCoin\":350,\"dogSelectedId\":2,\"currentDogUnlockId\":[0,2]}", 4 },
+        { "{\"currentLev\\uDC00el\":4,\"unlockedLevels\":6,\"currentCoin\":350,\"dogSelectedId\":2,\"currentDogUnlockId\":[0,2]}", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RecordsWithBrokenEscapes))]
+    public void A_record_with_an_escape_of_half_a_character_is_kept_aside_and_repaired(string stored, int level)
+    {
+        var w = NewWorld(stored);
+        var refer = AddRegistry(w);
+        w.RunFrames(10);
+
+        Assert.Equal(level, refer.currentData.currentLevel);
+        Assert.Equal(350, refer.currentData.currentCoin);
+        Assert.Equal([0, 2], refer.currentData.currentDogUnlockId);
+        Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains("escape", StringComparison.Ordinal));
+        Assert.Equal(stored, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "data-unreadable-*.json"))));
+        Assert.Equal(JsonSerializer.Serialize(refer.currentData, Refer.RecordJson), w.Store!.GetString("data"));
+    }
+
+    public static TheoryData<string, byte[], int, bool> DamagedStoreFiles => new()
+    {
+        // what is wrong, the store file's bytes, the level that loads, whether the record needed repair
+        { "a broken escape in the store's own text", [.. "{\"data\":\"{\\\"currentLevel\\\":4,\\\"currentCoin\\\":350,\\\"unlockedLevels\\\":6,\\\"dogSelectedId\\\":0,\\\"currentDogUnlockId\\\":[0],\\\"x\\\":\\\"\\uD800\\\"}\"}"u8], 4, false },
+        { "bytes that are not UTF-8 where the record needs none", [.. "{\"data\":\"{\\\"currentLevel\\\":4,\\\"currentCoin\\\":350,\\\"unlockedLevels\\\":6,\\\"dogSelectedId\\\":0,\\\"currentDogUnlockId\\\":[0],\\\"x\\\":\\\"caf"u8, 0xE9, .. "\\\"}\"}"u8], 4, false },
+        { "bytes that are not UTF-8 in a value the record repairs", [.. "{\"data\":\"{\\\"currentLevel\\\":\\\""u8, 0xFF, 0xFE, .. "\\\",\\\"currentCoin\\\":350,\\\"unlockedLevels\\\":6,\\\"dogSelectedId\\\":0,\\\"currentDogUnlockId\\\":[0]}\"}"u8], 0, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedStoreFiles))]
+    public void A_store_file_read_with_substitutions_keeps_its_original_bytes_and_the_record_what_it_can(string damage, byte[] bytes, int level, bool repaired)
+    {
+        File.WriteAllBytes(Path.Combine(folder, KeyValueStore.FileName), bytes);
+        var logger = new Logger();
+        logger.AddSink(log);
+        world = new World(new WorldOptions { Log = logger, Store = new KeyValueStore(folder, logger) });
+        var refer = AddRegistry(world);
+        world.RunFrames(10);
+
+        Assert.Equal(level, refer.currentData.currentLevel);
+        Assert.Equal(350, refer.currentData.currentCoin);
+        var kept = world.Store!.QuarantinedPath;
+        Assert.NotNull(kept);
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+        // No side file of substituted text poses as the original: the repair points at the original bytes.
+        Assert.Empty(Directory.GetFiles(folder, "data-unreadable-*"));
+        var errors = log.Lines(LogLevel.Error).ToList();
+        Assert.True(errors.Count == (repaired ? 2 : 1), $"{damage}: {string.Join(" | ", errors)}");
+        Assert.All(errors, e => Assert.Contains(kept, e));
     }
 
     [Fact]

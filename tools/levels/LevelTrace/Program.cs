@@ -39,7 +39,7 @@ var every = args.Length > 4 ? double.Parse(args[4], CultureInfo.InvariantCulture
 
 var temp = Directory.CreateTempSubdirectory("leveltrace-").FullName;
 var content = GameSession.LoadContent(contentRoot);
-using var world = GameSession.Create(new GameSessionOptions { DataDir = temp, Content = content, Seed = 1, LogFile = false, NoAds = true, VerboseConsole = false });
+using var world = GameSession.Create(new GameSessionOptions { DataDir = temp, Content = content, Seed = 1, LogFile = false, NoAds = true, DeterministicAds = true, ConsoleErrors = false });
 LevelRunner.StartAtLevel(world, level);
 const float dt = GameTime.FixedDeltaTime;
 double spawnedAt = -1;

@@ -17,14 +17,8 @@ namespace Sniffpath.Game;
 /// </summary>
 public class adsTemplate : Component, IFrameStep
 {
-    private readonly TimeSpan APPOPEN_TIMEOUT = TimeSpan.FromHours(4);
-    private DateTime appOpenExpireTime = DateTime.MinValue;
-    // Written by load callbacks on the service's thread, read by shows on the main thread.
-    private volatile IAppOpenAd? appOpenAd;
-    private volatile IBannerView? bannerView;
-    private volatile IInterstitialAd? interstitialAd;
-    private volatile IRewardedAd? rewardedAd;
-    private volatile IRewardedInterstitialAd? rewardedInterstitialAd;
+    // The ad of each format, its handlers and the app-open expiry (4 hours) are kept by the slots.
+    private readonly AdSlots slots;
     private float deltaTime;
     public EventHook OnAdLoadedEvent = new();
     public EventHook OnAdFailedToLoadEvent = new();
@@ -46,22 +40,35 @@ public class adsTemplate : Component, IFrameStep
     public List<string> testDeviceIds = new();
     public string consentSceneName = "";
 
-    private IAdService? service;
     private IAdService? subscribed;
+
+    public adsTemplate()
+    {
+        slots = new AdSlots(this, new AdSlotRules
+        {
+            Print = PrintStatus,
+            Request = CreateAdRequest,
+            Unit = UnitOf,
+            LocalNow = () => LocalNow(),
+            Loaded = () => OnAdLoadedEvent,
+            FailedToLoad = () => OnAdFailedToLoadEvent,
+            Opening = () => OnAdOpeningEvent,
+            Closed = () => OnAdClosedEvent,
+            BannerPosition = AdPosition.Top,
+        });
+    }
 
     /// <summary>The local wall clock the app-open expiry is measured with (tests set their own).</summary>
     internal Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
 
-    internal IInterstitialAd? InterstitialAd => interstitialAd;
-    internal IAppOpenAd? AppOpenAd => appOpenAd;
-    internal IBannerView? BannerView => bannerView;
-
-    private IAdService? Ads => service ??= SceneObject?.World?.GetService<IAdService>();
+    internal IInterstitialAd? InterstitialAd => slots.InterstitialAd;
+    internal IAppOpenAd? AppOpenAd => slots.AppOpenAd;
+    internal IBannerView? BannerView => slots.BannerView;
 
     /// <summary>Sets the service up at once: background pause, request configuration, initialization, app state.</summary>
     protected override void OnStart()
     {
-        if (Ads is not { } ads)
+        if (slots.Ads is not { } ads)
         {
             World.Log.Error(AdsController.NoServiceLine);
             return;
@@ -84,7 +91,10 @@ public class adsTemplate : Component, IFrameStep
         subscribed = null;
     }
 
-    /// <summary>The frame-rate meter: smoothed frame time, shown as a whole number of frames per second.</summary>
+    /// <summary>
+    /// The frame-rate meter: smoothed frame time, shown as a whole number of frames per second. It
+    /// reads the real frame length, so a paused game (a full-screen ad) or a long frame reads true.
+    /// </summary>
     public void Update()
     {
         if (fpsMeter is null) return;
@@ -94,24 +104,17 @@ public class adsTemplate : Component, IFrameStep
             return;
         }
         fpsMeter.SceneObject.SetActive(true);
-        deltaTime += (World.Time.DeltaTime - deltaTime) * 0.1f;
+        deltaTime += (World.Time.RealDeltaTime - deltaTime) * 0.1f;
         fpsMeter.text = string.Format(CultureInfo.InvariantCulture, "{0:0.} fps", 1f / deltaTime);
     }
 
     public void HandleInitCompleteAction(InitializationStatus status)
     {
         World.Log.Info("Initialization complete.");
-        RunOnMainThread(() => SetStatusText("Initialization complete."));
+        slots.RunOnMainThread(() => SetStatusText("Initialization complete."));
     }
 
-    public void OnAppStateChanged(AppState state)
-    {
-        PrintStatus("App State is " + state);
-        RunOnMainThread(() =>
-        {
-            if (state == AppState.Foreground) ShowAppOpenAd();
-        });
-    }
+    public void OnAppStateChanged(AppState state) => slots.OnAppStateChanged(state);
 
     /// <summary>Loads the consent-form scene by its name, replacing the current scene.</summary>
     public void LoadConsentScene()
@@ -126,168 +129,44 @@ public class adsTemplate : Component, IFrameStep
         }
     }
 
-    // ---- banner ---------------------------------------------------------------------------------
+    // ---- the five formats: nothing is reloaded on close and nothing is reported ------------------------
 
-    public void RequestBannerAd()
-    {
-        var lines = AdStatusLines.Banner;
-        PrintStatus(lines.Requesting);
-        if (Ads is not { } ads) return;
-        bannerView?.Destroy();
-        var view = ads.CreateBannerView(bannerUnit, AdSize.Banner, AdPosition.Top);
-        bannerView = view;
-        view.OnBannerAdLoaded += () =>
-        {
-            PrintStatus(lines.Loaded);
-            RunOnMainThread(OnAdLoadedEvent.Invoke);
-        };
-        view.OnBannerAdLoadFailed += error =>
-        {
-            PrintStatus(lines.LoadError + error?.Message);
-            RunOnMainThread(OnAdFailedToLoadEvent.Invoke);
-        };
-        view.OnAdPaid += value => PrintStatus(lines.PaidLine(value));
-        view.OnAdImpressionRecorded += () => PrintStatus(lines.Impression);
-        view.OnAdClicked += () => PrintStatus(lines.Click);
-        view.OnAdFullScreenContentOpened += () =>
-        {
-            PrintStatus(lines.Opened);
-            RunOnMainThread(OnAdOpeningEvent.Invoke);
-        };
-        view.OnAdFullScreenContentClosed += () =>
-        {
-            PrintStatus(lines.Closed);
-            RunOnMainThread(OnAdClosedEvent.Invoke);
-        };
-        view.LoadAd(CreateAdRequest());
-    }
+    /// <summary>A new banner at the top, shown as soon as it loads.</summary>
+    public void RequestBannerAd() => slots.RequestBannerAd();
 
-    public void DestroyBannerAd()
-    {
-        bannerView?.Destroy();
-    }
+    public void DestroyBannerAd() => slots.DestroyBannerAd();
 
-    // ---- interstitial -----------------------------------------------------------------------------
+    public void RequestAndLoadInterstitialAd() => slots.RequestAndLoadInterstitialAd();
 
-    public void RequestAndLoadInterstitialAd()
-    {
-        var lines = AdStatusLines.Interstitial;
-        PrintStatus(lines.Requesting);
-        var request = CreateAdRequest();
-        if (Ads is not { } ads) return;
-        interstitialAd?.Destroy();
-        ads.LoadInterstitialAd(interstitialUnit, request, (ad, error) =>
-        {
-            if (!AdHandlers.Loaded(lines, PrintStatus, ad, error)) return;
-            interstitialAd = ad;
-            RegisterEventHandlers(ad!, lines);
-        });
-    }
+    public void ShowInterstitialAd() => slots.ShowInterstitialAd();
 
-    public void ShowInterstitialAd()
-    {
-        if (interstitialAd is { } ad && ad.CanShowAd()) ad.Show();
-        else PrintStatus(AdStatusLines.Interstitial.NotReady!);
-    }
+    public void DestroyInterstitialAd() => slots.DestroyInterstitialAd();
 
-    public void DestroyInterstitialAd()
-    {
-        interstitialAd?.Destroy();
-    }
+    public void RequestAndLoadRewardedAd() => slots.RequestAndLoadRewardedAd();
 
-    // ---- rewarded ---------------------------------------------------------------------------------
+    public void ShowRewardedAd() => slots.ShowRewardedAd();
 
-    public void RequestAndLoadRewardedAd()
-    {
-        var lines = AdStatusLines.Rewarded;
-        PrintStatus(lines.Requesting);
-        var request = CreateAdRequest();
-        if (Ads is not { } ads) return;
-        ads.LoadRewardedAd(rewardedUnit, request, (ad, error) =>
-        {
-            if (!AdHandlers.Loaded(lines, PrintStatus, ad, error)) return;
-            rewardedAd = ad;
-            RegisterEventHandlers(ad!, lines);
-        });
-    }
+    public void RequestAndLoadRewardedInterstitialAd() => slots.RequestAndLoadRewardedInterstitialAd();
 
-    public void ShowRewardedAd()
-    {
-        var lines = AdStatusLines.Rewarded;
-        if (rewardedAd is { } ad) ad.Show(reward => PrintStatus(lines.RewardLine(reward)));
-        else PrintStatus(lines.NotReady!);
-    }
+    public void ShowRewardedInterstitialAd() => slots.ShowRewardedInterstitialAd();
 
-    public void RequestAndLoadRewardedInterstitialAd()
-    {
-        var lines = AdStatusLines.RewardedInterstitial;
-        PrintStatus(lines.Requesting);
-        var request = CreateAdRequest();
-        if (Ads is not { } ads) return;
-        ads.LoadRewardedInterstitialAd(rewardedInterstitialUnit, request, (ad, error) =>
-        {
-            if (!AdHandlers.Loaded(lines, PrintStatus, ad, error)) return;
-            rewardedInterstitialAd = ad;
-            RegisterEventHandlers(ad!, lines);
-        });
-    }
+    public bool IsAppOpenAdAvailable => slots.IsAppOpenAdAvailable;
 
-    public void ShowRewardedInterstitialAd()
-    {
-        var lines = AdStatusLines.RewardedInterstitial;
-        if (rewardedInterstitialAd is { } ad) ad.Show(reward => PrintStatus(lines.RewardLine(reward)));
-        else PrintStatus(lines.NotReady!);
-    }
+    public void RequestAndLoadAppOpenAd() => slots.RequestAndLoadAppOpenAd();
 
-    // ---- app open ---------------------------------------------------------------------------------
+    public void DestroyAppOpenAd() => slots.DestroyAppOpenAd();
 
-    public bool IsAppOpenAdAvailable => appOpenAd is { } ad && ad.CanShowAd() && LocalNow() < appOpenExpireTime;
-
-    public void RequestAndLoadAppOpenAd()
-    {
-        var lines = AdStatusLines.AppOpen;
-        PrintStatus(lines.Requesting);
-        var request = CreateAdRequest();
-        if (Ads is not { } ads) return;
-        if (appOpenAd is not null) DestroyAppOpenAd();
-        ads.LoadAppOpenAd(appOpenUnit, ScreenOrientation.Portrait, request, (ad, error) =>
-        {
-            if (!AdHandlers.Loaded(lines, PrintStatus, ad, error)) return;
-            appOpenExpireTime = LocalNow() + APPOPEN_TIMEOUT;
-            appOpenAd = ad;
-            RegisterEventHandlers(ad!, lines);
-        });
-    }
-
-    public void DestroyAppOpenAd()
-    {
-        if (appOpenAd is not { } ad) return;
-        ad.Destroy();
-        appOpenAd = null;
-    }
-
-    public void ShowAppOpenAd()
-    {
-        if (IsAppOpenAdAvailable) appOpenAd?.Show();
-    }
+    public void ShowAppOpenAd() => slots.ShowAppOpenAd();
 
     // ---- inspector, status, requests --------------------------------------------------------------
 
-    public void OpenAdInspector()
-    {
-        PrintStatus("Opening Ad inspector.");
-        Ads?.OpenAdInspector(error =>
-        {
-            if (error is not null) PrintStatus("Ad inspector failed to open with error: " + error);
-            else PrintStatus("Ad inspector opened successfully.");
-        });
-    }
+    public void OpenAdInspector() => slots.OpenAdInspector();
 
     /// <summary>Writes the line to the log now, and to the status text in the next frame.</summary>
     public void PrintStatus(string message)
     {
         World.Log.Info(message);
-        RunOnMainThread(() => SetStatusText(message));
+        slots.RunOnMainThread(() => SetStatusText(message));
     }
 
     public AdRequest CreateAdRequest()
@@ -297,23 +176,18 @@ public class adsTemplate : Component, IFrameStep
         return request;
     }
 
+    /// <summary>The panel's own fixed unit of each format.</summary>
+    private string UnitOf(AdFormat format) => format switch
+    {
+        AdFormat.Banner => bannerUnit,
+        AdFormat.Interstitial => interstitialUnit,
+        AdFormat.Rewarded => rewardedUnit,
+        AdFormat.RewardedInterstitial => rewardedInterstitialUnit,
+        _ => appOpenUnit,
+    };
+
     private void SetStatusText(string message)
     {
         if (statusText is not null) statusText.text = message;
-    }
-
-    /// <summary>Full-screen handlers: hooks in the next frame; nothing is reloaded and nothing is reported.</summary>
-    private void RegisterEventHandlers(IFullScreenAd ad, AdStatusLines lines) =>
-        AdHandlers.RegisterFullScreen(ad, lines, PrintStatus,
-            opened: () => RunOnMainThread(OnAdOpeningEvent.Invoke),
-            closed: () => RunOnMainThread(OnAdClosedEvent.Invoke));
-
-    private void RunOnMainThread(Action action)
-    {
-        if (Ads is not { } ads) return;
-        ads.MainThread.ExecuteInUpdate(() =>
-        {
-            if (IsAlive) action();
-        });
     }
 }

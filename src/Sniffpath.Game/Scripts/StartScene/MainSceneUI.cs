@@ -16,7 +16,12 @@ public class MainSceneUI : Component
     public Text? currentCointText;
     /// <summary>Shows the stars won over all levels (the sum of each level's best).</summary>
     public Text? currentStarText;
-    public static MainSceneUI? instance;
+    /// <summary>The MainSceneUI of the current world (see <see cref="World.Current"/>).</summary>
+    public static MainSceneUI? instance
+    {
+        get => World.CurrentSingle<MainSceneUI>();
+        set => World.SetCurrentSingle(value);
+    }
     public SceneObject? loadingScreenObject;
     public Slider? loadingSlider;
     private bool playClicked;
