@@ -183,7 +183,7 @@ def the_boy():
     t.fill(5, 19, 5, 21).fill(9, 19, 9, 21)    # the pit under the trapdoor
     t.fill(1, 22, 10, 22)                      # the pit's floor, a shelf over the dog
     t.fill(11, 25, 16, 25)                     # the cage's roof, top at y = -4.5
-    t.fill(12, 7, 16, 7).fill(14, 11, 16, 11)  # a pocket high on the right, from y = 2.5 to 4
+    t.fill(9, 7, 16, 7).fill(15, 11, 16, 11)   # a pocket high on the right under a long roof, from y = 2.5 to 4
     lv = level("Level08", 1, t, [
         dog(*DOG),
         marked(gate("Trapdoor", -0.75, -1.25, 1.5, 0.5), "closeX", 0.4),
@@ -194,11 +194,12 @@ def the_boy():
         marked(button("GateButton", 3.82, 3.5, [hide("/Gate")], rotation=90, color=SAFE), "heart", 0.3),
         cake("Cake", 3.2, -7.05),
         trap("SawOnCage", 3.3, -4.26),
-    ] + stars((-3.3, 3.5), (0.0, 4.5), (3.6, -3.0)))
+        trap("SawOverDog", -3.0, -2.26),
+    ] + stars((-3.3, 3.5), (-1.5, 4.5), (3.6, -3.0)))
     win = (Moves(DOG).go((0.5, -4.0), (1.8, -4.0), s=0.7).go((1.8, 3.8), s=1.0, over=0.3).slide((3.9, 3.8), s=0.6, wall="up").rest()
            .go((2.7, -7.0), s=0.8, over=0.3))
     best = (Moves(DOG).go((0.5, -4.0), (3.6, -3.2), s=0.7).rest()
-            .go((0.5, -4.0), (1.8, -4.0), s=0.7).go((1.8, 2.0), s=1.0).go((0.0, 4.5), (-3.3, 3.5), s=0.8).rest()
+            .go((0.5, -4.0), (1.8, -4.0), s=0.7).go((1.8, 3.8), s=1.0, over=0.3).go((-0.5, 3.7), (-1.5, 4.6), (-3.3, 3.5), s=0.8).rest()
             .go((0.5, -4.0), (1.8, -4.0), s=0.7).go((1.8, 3.8), s=1.0, over=0.3).slide((3.9, 3.8), s=0.6, wall="up").rest()
             .go((2.7, -7.0), s=0.8, over=0.3))
     lose = Moves(DOG).go((0.5, -4.0), (1.5, -4.0), (1.5, 0.8), (-2.8, 0.8), (-2.8, -0.5), s=0.8)
@@ -289,6 +290,9 @@ def two_boxes():
 
 
 # 12. A dumbbell: push it off its pillar into the pit of monsters, not into the boy's.
+PUSH = float(os.environ.get("PUSH", "2.2"))
+
+
 @shipped
 def dumbbell_push():
     t = Tiles()
@@ -300,16 +304,24 @@ def dumbbell_push():
     lv = level("Level12", 2, t, [
         dog(*dog_at),
         dumbbell("Dumbbell", 0.0, -0.74),
-        wall("Roof", -0.25, -0.05, 2.5, 0.5),   # over the weight: it can only be pushed from the side
+        wall("Roof", 0.0, 0.2, 3.0, 1.0),
+        trap("SawOnRoof", 0.0, 0.94),
+        trap("SawLeft", -3.25, -0.76),
+        trap("SawRight", 3.25, -0.76),
+        trap("SawOnPillar", -1.22, -2.6, rotation=90),   # over the weight: it can only be pushed from the side
         boy("Boy", -1.75, -6.87),
         monster("MonsterTop", 1.75, -6.0),
         monster("MonsterBottom", 1.75, -7.0, look="monstar2"),
         hint("Push the weight onto the monsters!", y=-250),
     ] + stars((-0.5, 4.5), (3.3, 4.0), (1.75, -3.0)))
-    win = Moves(dog_at).go((-2.1, 1.0), s=0.7).go((-2.1, -0.62), s=0.35).go((1.6, -0.62), s=0.5, over=0.5, lean=(0, 0.08)).rest()
-    best = (Moves(dog_at).go((-0.5, 4.5), (3.3, 4.0), (1.75, 1.5), s=0.8).go((1.75, -3.0), s=0.6).rest()
-            .go((-2.1, 1.0), s=0.7).go((-2.1, -0.62), s=0.35).go((1.6, -0.62), s=0.5, over=0.5, lean=(0, 0.08)).rest())
-    lose = Moves(dog_at).go((1.75, 1.0), s=0.7).go((1.75, -0.62), s=0.35).go((-1.6, -0.62), s=0.5, over=0.5, lean=(0, 0.08)).rest()
+    # Under the roof's overhang into the slot, down onto the pillar top, then along it pushing the
+    # weight: the overhang and the pillar, not the timing, put the nose at the weight's height.
+    def push(m):
+        return m.go((-1.9, -0.1), s=0.6).go((0.6, -0.8), s=0.5, lean=(0, -0.15), over=PUSH).rest()
+
+    win = push(Moves(dog_at))
+    best = push(Moves(dog_at).go((-0.5, 4.5), (3.3, 4.0), (1.75, 1.5), s=0.8).go((1.75, -3.0), s=0.6).rest())
+    lose = Moves(dog_at).go((1.75, 1.5), s=0.8).go((1.75, -5.5), s=0.8, over=0.5)
     return lv, win, best, lose
 
 

@@ -20,22 +20,13 @@ public sealed class ShippedLevelTests
     private static List<SceneObject> Levels => LevelVerifier.LevelsOf(Content).Select(Content.GetTemplate).ToList();
 
     /// <summary>
-    /// Replays that still fail their gate (verify-levels reports them and exits 1): levels 8, 12, 15
-    /// and 17 are not yet proof against every random walk, and a few of their recorded routes are
-    /// still brittle under the gates' changes. Everything else must pass.
+    /// Replays that still fail their gate (verify-levels reports them and exits 1): one random walk
+    /// each still wins levels 8, 15 and 17, and level 15's stars record is still brittle under one
+    /// jitter. Everything else must pass.
     /// </summary>
     private static readonly string[] KnownGaps =
     [
-        "level 8 robust: inputs/level08.stars.json jitter 1",
         "level 8 naive: walk 18",
-        "level 12 robust: inputs/level12.win.json stick x0.95",
-        "level 12 robust: inputs/level12.win.json jitter 1",
-        "level 12 robust: inputs/level12.win.json jitter 3",
-        "level 12 robust: inputs/level12.stars.json stick x0.95",
-        "level 12 robust: inputs/level12.lose.json stick x0.95",
-        "level 12 naive: walk 19",
-        "level 12 naive: walk 26",
-        "level 12 naive: walk 45",
         "level 15 robust: inputs/level15.stars.json jitter 3",
         "level 15 naive: walk 40",
         "level 17 naive: walk 39",
