@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sniffpath.Engine;
 
 namespace Sniffpath.Game.Replay;
 
@@ -44,12 +45,12 @@ public static class TestInputs
 
     public static InputScript Walk(int seed)
     {
-        var rng = new Random(seed);
+        var rng = new GameRandom(seed);
         var entries = new List<InputScript.Entry>();
-        for (var t = 0.0; t < NaiveSeconds; t += 0.3 + rng.NextDouble() * 1.7)
+        for (var t = 0.0; t < NaiveSeconds; t += rng.Range(0.3f, 2f))
         {
-            if (rng.NextDouble() < 0.25) { entries.Add(new InputScript.Entry(t, Vector2.Zero)); continue; }
-            var a = rng.NextDouble() * 2 * Math.PI;
+            if (rng.Range(0f, 1f) < 0.25f) { entries.Add(new InputScript.Entry(t, Vector2.Zero)); continue; }
+            var a = rng.Range(0f, 2 * MathF.PI);
             entries.Add(new InputScript.Entry(t, new Vector2((float)Math.Cos(a), (float)Math.Sin(a))));
         }
         return new InputScript(entries);
@@ -76,8 +77,8 @@ public static class TestInputs
     /// </summary>
     public static InputScript Jitter(InputScript input, int seed)
     {
-        var rng = new Random(1000 + seed);
-        double Noise(double size) => (rng.NextDouble() * 2 - 1) * size;
+        var rng = new GameRandom(1000 + seed);
+        double Noise(double size) => rng.Range(-1f, 1f) * size;
         var previous = 0.0;
         var entries = new List<InputScript.Entry>();
         foreach (var e in input.Entries)
