@@ -382,7 +382,7 @@ def tip_the_slab():
     t.fill(9, 14, 15, 14)                          # the bay's roof, bottom at y = 0.5
     t.fill(9, 15, 9, 17).fill(15, 15, 15, 17)      # its walls, down to y = -1
     t.fill(1, 18, 4, 18).fill(1, 21, 4, 21)        # a deep niche in the left wall, from y = -2.5 to -1.5
-    t.fill(12, 24, 12, 30)                         # a divider under the bay: the slab falls one side or the other
+    t.fill(12, 18, 12, 30)                         # a divider up to the bay: the slab falls one side or the other
     dog_at = (-3.0, 3.45)
     lv = level("Level15", 1, t, [
         dog(*dog_at),
@@ -400,7 +400,7 @@ def tip_the_slab():
     win = (Moves(dog_at).go((-1.6, 0.0), (-1.0, -2.25), s=0.7).go((-3.9, -2.25), s=0.6, over=0.3).rest())
     best = (Moves(dog_at).go((-1.0, 5.0), s=0.8).rest().go((1.0, 3.0), (3.0, 1.5), s=0.8).rest()
             .go((-1.6, 0.0), (-1.0, -5.5), s=0.7).rest()
-            .go((-1.6, 0.0), (-1.0, -2.25), s=0.7).go((-3.9, -2.25), s=0.6, over=0.3).rest())
+            .go((-1.6, 0.0), (-1.0, -2.0), s=0.7).go((-3.9, -2.0), s=0.6, over=0.3).rest())
     lose = Moves(dog_at).go((-0.5, 2.0), s=0.7, over=0.3).rest()
     shoves = [
         Moves(dog_at).go((-1.2, 0.0), (1.75, -1.5), s=0.7).go((1.75, 0.5), s=0.8, over=1.5).rest(),

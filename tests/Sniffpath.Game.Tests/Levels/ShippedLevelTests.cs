@@ -21,14 +21,11 @@ public sealed class ShippedLevelTests
 
     /// <summary>
     /// Replays that still fail their gate (verify-levels reports them and exits 1): one random walk
-    /// each still wins levels 8, 15 and 17, and level 15's stars record is still brittle under one
-    /// jitter. Everything else must pass.
+    /// each still wins levels 8 and 17. Everything else must pass.
     /// </summary>
     private static readonly string[] KnownGaps =
     [
         "level 8 naive: walk 18",
-        "level 15 robust: inputs/level15.stars.json jitter 3",
-        "level 15 naive: walk 40",
         "level 17 naive: walk 39",
     ];
 

@@ -77,6 +77,8 @@ while (true)
         var stick = script.At(now);
         var np = nose is { IsAlive: true } ? $"nose {nose.Transform.Position.X,6:0.00},{nose.Transform.Position.Y,6:0.00} pts {nose.position_.Count,3} write {(nose.isWrite ? 1 : 0)} fist {(nose.fistIsActive ? 1 : 0)}" : "nose gone";
         Console.WriteLine($"{now,6:0.00}  stick {stick.X,5:0.00},{stick.Y,5:0.00}  {np}");
+        if (Environment.GetEnvironmentVariable("TRACE_BODY") is { } watched && map.Find(watched) is { IsAlive: true } body)
+            Console.WriteLine($"        {watched} at {body.Transform.Position.X:0.00},{body.Transform.Position.Y:0.00} turned {body.Transform.Rotation:0}");
     }
     if (outcome is not null) { Console.WriteLine($"{now,6:0.00}  {outcome}"); break; }
     if (now > seconds) { Console.WriteLine($"{now,6:0.00}  UNFINISHED"); break; }
