@@ -235,7 +235,7 @@ def monster(name, x, y, look="monster1", custom=None, on_touch=None, growl=True)
 GATE = "#ff5252"      # gates that a button opens share the button's red
 SAFE = "#66bb6a"      # a second pair of button and gate, green where the first is red
 LOCKED = "#ffe082"    # gates that a key card opens carry a padlock
-CRACKED = "#9e9e9e"   # cracked stone that a bomb blows away (grey, with cracks drawn on it)
+CRACKED = "#d4a35f"   # cracked sandstone that a bomb blows away (warm, with dark cracks; the slab is grey)
 
 
 def wall(name, x, y, w, h, sprite="tile", color=None, active=True, order=3, lock=False):

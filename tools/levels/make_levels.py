@@ -488,7 +488,7 @@ def chain_reaction():
         monster("Monster", 0.0, -7.0),
         trap("SawLeft", -3.2, -3.74),
         unlocker("Key", 3.5, -6.8, [hide("/LockedGate")]),
-        hint("Crush the monster at the bottom of the shaft!", y=130),
+        hint("Crush the monster at the bottom of the shaft!", y=370),
     ] + stars((-2.5, 4.5), (2.2, 0.5), (-3.3, -1.5)))
     win = Moves(DOG).go((-2.0, -5.0), (-2.0, 4.0), s=0.8).go((3.9, 4.0), s=0.8, over=0.3).slide((3.8, -7.2), s=0.8, wall="right")
     best = (Moves(DOG).go((-2.0, -5.0), (-2.0, -2.6), (-3.3, -1.5), (-2.0, 2.0), (-2.5, 4.5), s=0.8).go((3.9, 4.5), s=0.8, over=0.3)
