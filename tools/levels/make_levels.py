@@ -195,6 +195,7 @@ def the_boy():
         cake("Cake", 3.2, -7.05),
         trap("SawOnCage", 3.3, -4.26),
         trap("SawOverDog", -3.0, -2.26),
+        trap("SawInPocket", 3.45, 2.74),
     ] + stars((-3.3, 3.5), (-1.5, 4.5), (3.6, -3.0)))
     win = (Moves(DOG).go((0.5, -4.0), (1.8, -4.0), s=0.7).go((1.8, 3.8), s=1.0, over=0.3).slide((3.9, 3.8), s=0.6, wall="up").rest()
            .go((2.7, -7.0), s=0.8, over=0.3))
@@ -203,7 +204,8 @@ def the_boy():
             .go((0.5, -4.0), (1.8, -4.0), s=0.7).go((1.8, 3.8), s=1.0, over=0.3).slide((3.9, 3.8), s=0.6, wall="up").rest()
             .go((2.7, -7.0), s=0.8, over=0.3))
     lose = Moves(DOG).go((0.5, -4.0), (1.5, -4.0), (1.5, 0.8), (-2.8, 0.8), (-2.8, -0.5), s=0.8)
-    return lv, win, best, lose
+    shortcut = Moves(DOG).go((2.7, -7.0), s=0.8, over=1.0)   # straight at the cake, its gate shut
+    return lv, win, best, lose, [shortcut]
 
 
 # 9. A monster: touching it loses; sneak the nose over it twice, once through a narrow gap.
@@ -458,15 +460,16 @@ def slime_drop():
         pool("BlobOverMonster", 2.25, -1.7, width=1.2, falls=True),
         monster("Monster", 2.25, -7.0, custom=[STEP]),
         cake("Cake", 3.5, -7.05),
-        unlocker("Key", -3.55, 0.4, [hide("/LockedGate")]),
+        unlocker("Key", -3.6, -1.6, [hide("/LockedGate")]),
+        trap("SawOnWall", -3.77, 1.8, rotation=-90),
         trap("SawOnShelf", 3.5, -1.76),
         trap("SawOnCeiling", -2.5, 5.74, rotation=180),
     ] + stars((3.6, -4.0), (3.5, 1.5), (-1.5, 4.0)))
-    win = (Moves(DOG).go((0.5, -4.5), s=0.8).go((0.5, 3.0), s=0.8).go((-3.9, 3.0), s=0.8, over=0.3)
-           .slide((-3.8, -0.5), s=0.7, wall="left", over=0).rest(2.0)
+    win = (Moves(DOG).go((0.5, -4.5), s=0.8).go((0.5, 0.0), s=0.8).go((-3.9, 0.0), s=0.8, over=0.3)
+           .slide((-3.8, -1.9), s=0.6, wall="left", over=0).rest(2.0)
            .go((3.0, -5.5), s=0.8).go((3.9, -7.0), s=0.6, over=0.4))
     best = (Moves(DOG).go((0.5, -4.5), (3.6, -4.0), (0.5, -3.8), (0.5, 1.5), (3.5, 1.5), (0.5, 2.5), (-1.5, 4.0), s=0.8)
-            .go((-3.9, 3.0), s=0.8, over=0.3).slide((-3.8, -0.5), s=0.7, wall="left", over=0).rest(2.0)
+            .go((-1.5, 0.0), s=0.8).go((-3.9, 0.0), s=0.8, over=0.3).slide((-3.8, -1.9), s=0.6, wall="left", over=0).rest(2.0)
             .go((3.0, -5.5), s=0.8).go((3.9, -7.0), s=0.6, over=0.4))
     lose = Moves(DOG).go((-0.5, -3.2), s=0.6).go((-0.5, -2.5), s=0.5, over=0.3).rest(1.0)
     shortcut = Moves(DOG).go((3.0, -5.5), s=0.8).go((3.9, -7.0), s=0.6, over=0.4)
@@ -495,7 +498,9 @@ def chain_reaction():
             .slide((3.8, 1.5), s=0.8, wall="right", over=0).go((2.2, 0.5), s=0.6).go((3.9, 0.0), s=0.6, over=0.3)
             .slide((3.8, -7.2), s=0.8, wall="right"))
     lose = Moves(DOG).go((-2.0, -5.0), (-2.0, -3.0), s=0.8).go((-3.2, -3.3), s=0.6, over=0.3)
-    return lv, win, best, lose
+    # Down the shaft without the key: the locked gate holds the slab and keeps the nose from the bomb.
+    shortcut = Moves(DOG).go((-2.0, -5.0), (-2.0, 4.0), (0.0, 4.0), s=0.8).go((0.0, 0.5), s=0.6, over=1.0)
+    return lv, win, best, lose, [shortcut]
 
 
 # 19. Bowling: the button frees a rock that keeps rolling; down the slope it takes both monsters.

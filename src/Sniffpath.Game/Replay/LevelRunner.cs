@@ -64,7 +64,9 @@ public static class LevelRunner
     /// After a win the world runs on for <paramref name="settleSeconds"/> (the stick still as recorded),
     /// so a boy crushed in the very step of the win is seen dead in <see cref="LevelRunResult.BoyAlive"/>.
     /// </summary>
-    public static LevelRunResult Run(World world, int level, InputScript inputs, double maxSeconds = 60, double settleSeconds = 0)
+    /// <param name="afterFrame">Called after every frame from the level's spawn on, with the level time (the level tracer prints from it).</param>
+    public static LevelRunResult Run(World world, int level, InputScript inputs, double maxSeconds = 60, double settleSeconds = 0,
+                                     Action<SceneObject, double>? afterFrame = null)
     {
         StartAtLevel(world, level);
         // A replay leaves the player's files as they were, stars included.
@@ -98,6 +100,7 @@ public static class LevelRunner
             if (outcome is null && spawnedAt >= 0 && levelTime > maxSeconds + 1e-9) return Result(LevelOutcome.Unfinished, maxSeconds);
             world.Input.Stick = levelTime < 0 ? System.Numerics.Vector2.Zero : stick.At(levelTime);
             world.Frame(dt);
+            if (afterFrame is not null && hooked && game?.currentlevelMap is { } map) afterFrame(map, world.Time.Time - spawnedAt);
             if (!hooked && world.Time.Time > 5) throw new InvalidOperationException("The game scene spawned no level map.");
         }
     }

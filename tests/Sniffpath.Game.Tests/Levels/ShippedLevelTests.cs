@@ -20,16 +20,6 @@ public sealed class ShippedLevelTests
     private static List<SceneObject> Levels => LevelVerifier.LevelsOf(Content).Select(Content.GetTemplate).ToList();
 
     /// <summary>
-    /// Replays that still fail their gate (verify-levels reports them and exits 1): one random walk
-    /// each still wins levels 8 and 17. Everything else must pass.
-    /// </summary>
-    private static readonly string[] KnownGaps =
-    [
-        "level 8 naive: walk 18",
-        "level 17 naive: walk 39",
-    ];
-
-    /// <summary>
     /// The gates of verify-levels over every shipped level: win, stars and lose records, each also
     /// perturbed; naive play and shortcut tries that must not win; the boy alive on every win.
     /// </summary>
@@ -37,14 +27,15 @@ public sealed class ShippedLevelTests
     public void Every_level_passes_the_level_gates()
     {
         var report = LevelVerifier.Run(ContentRoot, Content);
-        var unexpected = report.Problems.Where(p => !KnownGaps.Any(g => p.StartsWith(g + ":", StringComparison.Ordinal))).ToList();
-        Assert.True(unexpected.Count == 0, string.Join("\n", unexpected) + "\n" + report.Table());
-        // The list of gaps only shrinks: a gap that was closed must leave it.
-        Assert.All(KnownGaps, g => Assert.Contains(report.Problems, p => p.StartsWith(g + ":", StringComparison.Ordinal)));
+        Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems) + "\n" + report.Table());
         Assert.Equal(20, report.Rows.Count);
         Assert.All(report.Rows, r => Assert.Contains(r.Replays, p => p.Gate == LevelVerifier.Gate.Stars));
         // Every level that holds something that can hurt the boy or the dog comes with its losing record.
         Assert.True(report.Rows.Count(r => r.Replays.Any(p => p.Gate == LevelVerifier.Gate.Lose)) >= 17, report.Table());
+        // A level built round a button, a key or a blade comes with a record that tries to get round it.
+        var levels = Levels;
+        Assert.All(report.Rows.Where(r => Components(levels[r.Level]).Any(c => c is TouchToUnlock or Unlocker or PushBlade)), r =>
+            Assert.Contains(r.Replays, p => p.Gate == LevelVerifier.Gate.Naive && p.Input.Contains(".shortcut", StringComparison.Ordinal)));
         // From the third level on every level was tried with naive play.
         Assert.All(report.Rows.Skip(LevelVerifier.NaiveFromLevel - 1), r =>
             Assert.True(r.Replays.Count(p => p.Gate == LevelVerifier.Gate.Naive) >= TestInputs.HeldDirections + TestInputs.RandomWalks));
