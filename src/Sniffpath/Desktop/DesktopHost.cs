@@ -24,7 +24,8 @@ public sealed class DesktopHost
     public const int ExitScreenshotFailed = 4;
 
     private readonly DesktopOptions options;
-    private readonly List<string> earlyLog = new();
+    private readonly List<(LogLevel Level, string Message)> earlyLog = new();
+    private List<(LogLevel Level, string Message)>? heldNative;
     private readonly InputRouter router = new();
     private readonly RaylibInputReader reader = new();
     private readonly Stopwatch clock = new();
@@ -84,7 +85,9 @@ public sealed class DesktopHost
             exitCode = ExitNoWindow;
             return false;
         }
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's messages go to the game's log from here on, never to the terminal.
+        NativeMessages.Install();
+        NativeMessages.Sink = Write;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
@@ -96,6 +99,8 @@ public sealed class DesktopHost
             return false;
         }
         windowOpen = true;
+        // What raylib says while opening (display, GL driver) is worth keeping; its line per texture loaded is not.
+        SetTraceLogLevel(TraceLogLevel.Warning);
         SetExitKey(KeyboardKey.Null);
         PlaceWindow();
         ClearWindowState(ConfigFlags.HiddenWindow);
@@ -109,7 +114,7 @@ public sealed class DesktopHost
         worldPainter = new WorldPainter(catalog);
         canvasPainter = new CanvasPainter(catalog, text);
 
-        audio = RaylibAudioOutput.Open(Log);
+        audio = OpenAudio();
         try
         {
             World = createWorld(audio);
@@ -120,7 +125,7 @@ public sealed class DesktopHost
             exitCode = ExitGameError;
             return false;
         }
-        foreach (var line in earlyLog) World.Log.Info(line);
+        foreach (var (level, line) in earlyLog) World.Log.Write(level, line);
         earlyLog.Clear();
         World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {Stats.BakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
@@ -196,6 +201,7 @@ public sealed class DesktopHost
         target = default;
         if (windowOpen) CloseWindow();
         windowOpen = false;
+        NativeMessages.Sink = null;
         return exitCode;
     }
 
@@ -304,9 +310,35 @@ public sealed class DesktopHost
         World?.Log.Error(message);
     }
 
-    private void Log(string message)
+    private void Log(string message) => Write(LogLevel.Info, message);
+
+    private void Write(LogLevel level, string message)
     {
-        if (World is not null) World.Log.Info(message);
-        else earlyLog.Add(message);
+        if (heldNative is not null) heldNative.Add((level, message));
+        else if (World is not null) World.Log.Write(level, message);
+        else earlyLog.Add((level, message));
+    }
+
+    /// <summary>
+    /// Opens the sound device. Without one, the audio output's own line is the only one kept: what
+    /// raylib and its back ends said while failing is the same news in many lines.
+    /// </summary>
+    private IAudioOutput OpenAudio()
+    {
+        var said = new List<(LogLevel, string)>();
+        heldNative = said;
+        IAudioOutput output;
+        try
+        {
+            output = RaylibAudioOutput.Open(Log);
+        }
+        finally
+        {
+            heldNative = null;
+        }
+        var silent = output is not RaylibAudioOutput;
+        foreach (var (level, line) in said)
+            if (!silent || !line.StartsWith("raylib ", StringComparison.Ordinal)) Write(level, line);
+        return output;
     }
 }

@@ -70,6 +70,30 @@ public sealed class DesktopProgram : IDisposable
         return (process.ExitCode, output.Result + errors.Result);
     }
 
+    /// <summary>Runs the program without a display (headless verbs); returns its exit code and everything it printed.</summary>
+    public (int ExitCode, string Output) Run(string arguments, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo("bash", ["-c", Command(arguments)])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Folder,
+        };
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(psi)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The run did not end within {timeout.TotalSeconds:0} s.\n{output.Result}\n{errors.Result}");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+
     public void Dispose()
     {
         try

@@ -101,4 +101,41 @@ public class WindowProgramTests
         var moved = positions.Max(p => Vector2.Distance(p, positions[0]));
         Assert.True(moved > 1f, $"The nose tip moved only {moved:0.00} world units during the drag.\n{output}");
     }
+
+    /// <summary>
+    /// Nothing reaches the terminal at a start: not raylib's lines, not libasound's when there is no
+    /// sound card. The headless run prints only its result; the log keeps what raylib said, and a
+    /// missing sound device is one line there.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_prints_nothing_but_its_result_and_a_missing_sound_device_is_one_log_line(bool window)
+    {
+        using var program = new DesktopProgram();
+        var arguments = $"--data-dir \"{program.DataDir}\" --frames 30" + (window ? "" : " --headless");
+        string output;
+        if (window)
+        {
+            DesktopProgram.RequireTools("xvfb-run");
+            var (code, printed) = program.RunScript(DesktopProgram.Command(arguments) + "\n", TimeSpan.FromSeconds(90));
+            Assert.True(code == 0, $"The program exited with {code}:\n{printed}");
+            output = printed;
+        }
+        else
+        {
+            var (code, printed) = program.Run(arguments, TimeSpan.FromSeconds(60));
+            Assert.True(code == 0, $"The program exited with {code}:\n{printed}");
+            output = printed.Replace("ran 30 frames (0.50s of game time)", "");
+        }
+        Assert.True(output.Trim().Length == 0, $"The start printed:\n{output}");
+
+        var log = File.ReadAllLines(Path.Combine(program.DataDir, GameSession.LogFileName));
+        Assert.DoesNotContain(log, l => l.Contains("ALSA lib", StringComparison.Ordinal));
+        if (!window) return;
+        Assert.Contains(log, l => l.Contains("raylib info: Initializing raylib", StringComparison.Ordinal));
+        var soundLines = log.Where(l => l.Contains("AUDIO", StringComparison.Ordinal) || l.Contains("sound device", StringComparison.Ordinal)).ToList();
+        if (log.Any(l => l.Contains("No sound device", StringComparison.Ordinal)))
+            Assert.True(soundLines.Count == 1, "Without a sound device the log should say so once:\n" + string.Join("\n", soundLines));
+    }
 }
