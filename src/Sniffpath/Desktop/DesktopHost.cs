@@ -6,6 +6,7 @@ using Sniffpath.Desktop.Audio;
 using Sniffpath.Desktop.Drawing;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
+using Sniffpath.Game.Settings;
 using static Raylib_cs.Raylib;
 
 namespace Sniffpath.Desktop;
@@ -39,6 +40,9 @@ public sealed class DesktopHost
     private Letterbox box;
     private bool windowOpen;
     private bool focused = true;
+    private bool fullscreen;
+    private WindowPlacement? windowed;
+    private GameSettings? settings;
     private int appliedFrameRate = -1;
     private int frames;
     private int exitCode = ExitOk;
@@ -102,9 +106,6 @@ public sealed class DesktopHost
         // What raylib says while opening (display, GL driver) is worth keeping; its line per texture loaded is not.
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetExitKey(KeyboardKey.Null);
-        PlaceWindow();
-        ClearWindowState(ConfigFlags.HiddenWindow);
-        if (options.Fullscreen) ToggleBorderlessWindowed();
         if (options.Unthrottled) SetTargetFPS(0);
 
         var bake = Stopwatch.StartNew();
@@ -127,6 +128,13 @@ public sealed class DesktopHost
         }
         foreach (var (level, line) in earlyLog) World.Log.Write(level, line);
         earlyLog.Clear();
+        // The window shows once the world exists, at the place and in the mode the settings remember.
+        settings = GameSettings.Of(World);
+        settings.Changed += ApplyKeyBindings;
+        ApplyKeyBindings();
+        PlaceWindow(settings.Record.Window);
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Fullscreen || settings.Record.Fullscreen) ToggleFullscreen(remember: false);
         World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {Stats.BakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
         return true;
@@ -141,7 +149,7 @@ public sealed class DesktopHost
         var frameStart = clock.Elapsed.TotalMilliseconds;
 
         var taps = reader.ReadTaps();
-        if (taps.Fullscreen) ToggleBorderlessWindowed();
+        if (taps.Fullscreen) ToggleFullscreen(remember: true);
         CheckFocus();
         ApplyFrameRate();
         FitCanvasTexture();
@@ -185,6 +193,7 @@ public sealed class DesktopHost
     {
         if (World is not null && windowOpen && options.ScreenshotPath is { } shot && exitCode == ExitOk)
             if (!WriteScreenshot(shot)) exitCode = ExitScreenshotFailed;
+        RememberWindow();
         Stats.PeakWorkingSetBytes = Process.GetCurrentProcess().PeakWorkingSet64;
         Stats.ManagedHeapBytes = GC.GetTotalMemory(false);
         if (frames > 10) Stats.AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameTen) / (double)(frames - 10);
@@ -243,19 +252,56 @@ public sealed class DesktopHost
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
-    private void PlaceWindow()
+    private void PlaceWindow(WindowPlacement? remembered)
     {
-        var monitor = GetCurrentMonitor();
-        var mw = GetMonitorWidth(monitor);
-        var mh = GetMonitorHeight(monitor);
-        var (w, h) = options.WindowSize ?? Letterbox.StartSize(mw, mh);
-        SetWindowMinSize(180, 320);
-        SetWindowSize(w, h);
-        if (mw > 0 && mh > 0)
+        var monitors = new List<MonitorArea>();
+        for (var i = 0; i < GetMonitorCount(); i++)
         {
-            var origin = GetMonitorPosition(monitor);
-            SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
+            var origin = GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)origin.X, (int)origin.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
         }
+        // A size asked for by the caller (benches) is used as it is, centred.
+        if (options.WindowSize is { } size) remembered = null;
+        var place = WindowPlacer.Place(remembered, monitors, GetCurrentMonitor());
+        if (options.WindowSize is { } asked) place = place with { Width = asked.Width, Height = asked.Height };
+        SetWindowMinSize(WindowPlacer.MinWidth, WindowPlacer.MinHeight);
+        SetWindowSize(place.Width, place.Height);
+        if (monitors.Count > 0) SetWindowPosition(place.X, place.Y);
+        World?.Log.Info($"Window placed at {place.X},{place.Y}, {place.Width}x{place.Height}" + (remembered is null ? "." : " (remembered " + remembered + ")."));
+    }
+
+    private void ToggleFullscreen(bool remember)
+    {
+        // The windowed place is kept before leaving it, since fullscreen reports the monitor's.
+        if (!fullscreen) windowed = CurrentPlacement();
+        ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+        if (!remember || settings is null) return;
+        settings.Record.Fullscreen = fullscreen;
+        settings.Save();
+    }
+
+    private WindowPlacement CurrentPlacement()
+    {
+        var at = GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    /// <summary>Stores where the window was (its last windowed place, when it closes in fullscreen).</summary>
+    private void RememberWindow()
+    {
+        if (!windowOpen || settings is null || options.WindowSize is not null) return;
+        var place = fullscreen ? windowed : CurrentPlacement();
+        if (place is not { Width: > 0, Height: > 0 } p || settings.Record.Window == p) return;
+        settings.Record.Window = p;
+        settings.Save();
+    }
+
+    private void ApplyKeyBindings()
+    {
+        if (settings is null) return;
+        var unknown = reader.Bind(settings.Record.Keys);
+        if (unknown.Count > 0) World?.Log.Error($"The settings bind keys this keyboard does not have ({string.Join(", ", unknown)}); those actions use their default keys.");
     }
 
     private void CheckFocus()
