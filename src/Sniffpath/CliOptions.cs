@@ -38,8 +38,11 @@ public sealed class CliOptions
           --level N           open the game scene at level index N (with a save of its own unless --data-dir is given)
           --no-ads            turn the house ads off
           --seed N            fixed random seed (replays and tests)
-          --trace FILE        write the position of --trace-object NAME every frame
-          --help              show this text
+          --trace FILE        write the world position of --trace-object every frame
+          --trace-object NAME the object (or first component of that class) --trace follows
+          --inputs FILE       play: the recorded stick input (a JSON list of {"t", "x", "y"})
+          --seconds S         play: stop after S seconds of game time (default 60)
+          --help, -h          show this text
           --version           show the version
         """;
 
