@@ -13,6 +13,7 @@ public sealed class CliOptions
     public bool NoAds { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? WriteIcon { get; private set; }
     public int? Level { get; private set; }
     public string? Inputs { get; private set; }
     public double Seconds { get; private set; } = 60;
@@ -34,6 +35,7 @@ public sealed class CliOptions
           --fullscreen        start in fullscreen (F11 or Alt+Enter toggles)
           --frames N          quit after N frames
           --screenshot FILE   write the last frame as a PNG file
+          --write-icon FILE   write the window's icon as a PNG file and quit (needs a display)
           --headless          run the scenes without a window (with --frames)
           --level N           open the game scene at level index N (with a save of its own unless --data-dir is given)
           --no-ads            turn the house ads off
@@ -72,6 +74,7 @@ public sealed class CliOptions
                 case "--no-ads": o.NoAds = true; break;
                 case "--frames": o.Frames = PositiveInt(args, ref i); break;
                 case "--screenshot": o.Screenshot = Value(args, ref i); break;
+                case "--write-icon": o.WriteIcon = Value(args, ref i); break;
                 case "--level": o.Level = NonNegativeInt(args, ref i); break;
                 case "--inputs": o.Inputs = Value(args, ref i); break;
                 case "--seconds": o.Seconds = PositiveNumber(args, ref i, MaxSeconds); break;

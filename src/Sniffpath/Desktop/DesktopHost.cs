@@ -111,6 +111,17 @@ public sealed class DesktopHost
         var bake = Stopwatch.StartNew();
         catalog = SpriteCatalog.Bake(ArtBook.Create(), Log);
         Stats.BakeSeconds = bake.Elapsed.TotalSeconds;
+        WindowIcon.Apply(catalog);
+        if (options.IconPath is { } iconPath)
+        {
+            // Writing the icon is all this run does (the release script asks for it).
+            if (!WindowIcon.Write(catalog, iconPath))
+            {
+                Console.Error.WriteLine($"sniffpath: could not write the icon '{iconPath}'.");
+                exitCode = ExitScreenshotFailed;
+            }
+            return false;
+        }
         text = TextPainter.Load(Log);
         worldPainter = new WorldPainter(catalog);
         canvasPainter = new CanvasPainter(catalog, text);

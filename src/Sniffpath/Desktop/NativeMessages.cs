@@ -74,9 +74,17 @@ public static unsafe class NativeMessages
     {
         if (format is null) return "";
         var buffer = stackalloc byte[MessageBytes];
-        var written = OperatingSystem.IsWindows()
-            ? WindowsVsnprintf(buffer, MessageBytes, format, args)
-            : LibcVsnprintf(buffer, MessageBytes, format, args);
+        int written;
+        try
+        {
+            written = OperatingSystem.IsWindows()
+                ? WindowsVsnprintf(buffer, MessageBytes, format, args)
+                : LibcVsnprintf(buffer, MessageBytes, format, args);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            written = -1; // no C library to format with: the message without its values is still worth keeping
+        }
         if (written < 0) return Marshal.PtrToStringUTF8((IntPtr)format) ?? "";
         return Marshal.PtrToStringUTF8((IntPtr)buffer, Math.Min(written, MessageBytes - 1));
     }
@@ -84,7 +92,7 @@ public static unsafe class NativeMessages
     [DllImport("libc", EntryPoint = "vsnprintf", CallingConvention = CallingConvention.Cdecl)]
     private static extern int LibcVsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
-    [DllImport("ucrtbase", EntryPoint = "vsnprintf", CallingConvention = CallingConvention.Cdecl)]
+    [DllImport("msvcrt", EntryPoint = "vsnprintf", CallingConvention = CallingConvention.Cdecl)]
     private static extern int WindowsVsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
     /// <summary>
