@@ -14,6 +14,7 @@ public sealed class CliOptions
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? WriteIcon { get; private set; }
+    public string? TextSizes { get; private set; }
     public int? Level { get; private set; }
     public string? Inputs { get; private set; }
     public double Seconds { get; private set; } = 60;
@@ -35,6 +36,7 @@ public sealed class CliOptions
           --fullscreen        start in fullscreen (F11 or Alt+Enter toggles)
           --frames N          quit after N frames
           --screenshot FILE   write the last frame as a PNG file
+          --text-sizes FILE   at the end, write every text drawn with its smallest and largest size in screen pixels
           --write-icon FILE   write the window's icon as a PNG file and quit (needs a display)
           --headless          run the scenes without a window (with --frames)
           --level N           open the game scene at level index N (with a save of its own unless --data-dir is given)
@@ -75,6 +77,7 @@ public sealed class CliOptions
                 case "--frames": o.Frames = PositiveInt(args, ref i); break;
                 case "--screenshot": o.Screenshot = Value(args, ref i); break;
                 case "--write-icon": o.WriteIcon = Value(args, ref i); break;
+                case "--text-sizes": o.TextSizes = Value(args, ref i); break;
                 case "--level": o.Level = NonNegativeInt(args, ref i); break;
                 case "--inputs": o.Inputs = Value(args, ref i); break;
                 case "--seconds": o.Seconds = PositiveNumber(args, ref i, MaxSeconds); break;

@@ -43,6 +43,7 @@ public sealed class DesktopHost
     private bool fullscreen;
     private WindowPlacement? windowed;
     private GameSettings? settings;
+    private Dictionary<string, (float Min, float Max)>? textSizes;
     private int appliedFrameRate = -1;
     private int frames;
     private int exitCode = ExitOk;
@@ -148,6 +149,7 @@ public sealed class DesktopHost
         if (options.Fullscreen || settings.Record.Fullscreen) ToggleFullscreen(remember: false);
         World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {Stats.BakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
+        if (options.TextSizesPath is not null) textSizes = new Dictionary<string, (float Min, float Max)>(StringComparer.Ordinal);
         return true;
     }
 
@@ -205,6 +207,7 @@ public sealed class DesktopHost
         if (World is not null && windowOpen && options.ScreenshotPath is { } shot && exitCode == ExitOk)
             if (!WriteScreenshot(shot)) exitCode = ExitScreenshotFailed;
         RememberWindow();
+        WriteTextSizes();
         Stats.PeakWorkingSetBytes = Process.GetCurrentProcess().PeakWorkingSet64;
         Stats.ManagedHeapBytes = GC.GetTotalMemory(false);
         if (frames > 10) Stats.AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameTen) / (double)(frames - 10);
@@ -231,13 +234,15 @@ public sealed class DesktopHost
         if (World is null || worldPainter is null || canvasPainter is null) return;
         Rlgl.DisableBackfaceCulling();
         worldPainter.Draw(World, scale);
-        canvasPainter.Draw(World, scale);
+        canvasPainter.Draw(World, scale, RaylibInputReader.RenderScale());
     }
 
     private void DrawCanvas()
     {
         BeginTextureMode(target);
+        if (canvasPainter is not null) canvasPainter.TextSizes = textSizes;
         DrawScene(box.Scale);
+        if (canvasPainter is not null) canvasPainter.TextSizes = null;
         EndTextureMode();
     }
 
@@ -306,6 +311,22 @@ public sealed class DesktopHost
         if (place is not { Width: > 0, Height: > 0 } p || settings.Record.Window == p) return;
         settings.Record.Window = p;
         settings.Save();
+    }
+
+    /// <summary>Writes each text drawn with its smallest and largest size in screen pixels ("min TAB max TAB text"), smallest first.</summary>
+    private void WriteTextSizes()
+    {
+        if (textSizes is null || options.TextSizesPath is not { } path) return;
+        var lines = textSizes.OrderBy(p => p.Value.Min).Select(p =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Value.Min:0.0}\t{p.Value.Max:0.0}\t{p.Key.Replace('\n', ' ')}"));
+        try
+        {
+            File.WriteAllLines(path, lines);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report($"Could not write the text sizes '{path}': {e.Message}");
+        }
     }
 
     private void ApplyKeyBindings()

@@ -9,7 +9,7 @@ public class HelpTextTests
     public static TheoryData<string, string?> Options => new()
     {
         { "--data-dir", "d" }, { "--content", "c" }, { "--fullscreen", null }, { "--frames", "3" },
-        { "--screenshot", "s.png" }, { "--write-icon", "i.png" }, { "--headless", null }, { "--level", "0" }, { "--no-ads", null },
+        { "--screenshot", "s.png" }, { "--write-icon", "i.png" }, { "--text-sizes", "t.txt" }, { "--headless", null }, { "--level", "0" }, { "--no-ads", null },
         { "--seed", "1" }, { "--trace", "t.txt" }, { "--trace-object", "Dog" }, { "--inputs", "i.json" },
         { "--seconds", "5" }, { "--help", null }, { "-h", null }, { "--version", null },
     };
