@@ -6,6 +6,8 @@ using Sniffpath.Desktop.Audio;
 using Sniffpath.Desktop.Drawing;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Host;
+using Sniffpath.Game.Art;
 using Sniffpath.Game.Settings;
 using static Raylib_cs.Raylib;
 
@@ -41,6 +43,7 @@ public sealed class DesktopHost
     private bool windowOpen;
     private bool focused = true;
     private bool fullscreen;
+    private volatile bool endRequested;
     private WindowPlacement? windowed;
     private GameSettings? settings;
     private Dictionary<string, (float Min, float Max)>? textSizes;
@@ -48,7 +51,6 @@ public sealed class DesktopHost
     private int frames;
     private int exitCode = ExitOk;
     private double lastFrameEnd;
-    private long allocatedAtFrameTen;
 
     public DesktopHost(DesktopOptions options) => this.options = options;
 
@@ -57,8 +59,6 @@ public sealed class DesktopHost
 
     /// <summary>The running world, once <see cref="Open"/> has created it.</summary>
     public World? World { get; private set; }
-
-    public DesktopRunStats Stats { get; } = new();
 
     /// <summary>Line points drawn in the last frame (after skipping those closer than a pixel).</summary>
     public int LastLinePoints => worldPainter?.LastLinePoints ?? 0;
@@ -73,6 +73,14 @@ public sealed class DesktopHost
 
     public int Run(Func<IAudioOutput, World> createWorld)
     {
+        // A request to end (SIGTERM: a logout, a kill, a test's script) closes the window as its
+        // close button does, so the settings and the window's place are stored on the way out.
+        using var terminate = OperatingSystem.IsWindows() ? null : System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                endRequested = true;
+            });
         if (!Open(createWorld)) return Close();
         while (Step()) { }
         return Close();
@@ -107,11 +115,13 @@ public sealed class DesktopHost
         // What raylib says while opening (display, GL driver) is worth keeping; its line per texture loaded is not.
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetExitKey(KeyboardKey.Null);
+        reader.OpenButtonEvents(Log);
         if (options.Unthrottled) SetTargetFPS(0);
 
         var bake = Stopwatch.StartNew();
         catalog = SpriteCatalog.Bake(ArtBook.Create(), Log);
-        Stats.BakeSeconds = bake.Elapsed.TotalSeconds;
+        var bakeSeconds = bake.Elapsed.TotalSeconds;
+        options.Meter?.ArtBaked(bakeSeconds);
         WindowIcon.Apply(catalog);
         if (options.IconPath is { } iconPath)
         {
@@ -147,7 +157,7 @@ public sealed class DesktopHost
         PlaceWindow(settings.Record.Window);
         ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.Fullscreen || settings.Record.Fullscreen) ToggleFullscreen(remember: false);
-        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {Stats.BakeSeconds * 1000:0} ms.");
+        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {bakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
         if (options.TextSizesPath is not null) textSizes = new Dictionary<string, (float Min, float Max)>(StringComparer.Ordinal);
         return true;
@@ -157,7 +167,7 @@ public sealed class DesktopHost
     public bool Step()
     {
         if (World is null || !windowOpen) return false;
-        if (WindowShouldClose()) return false;
+        if (WindowShouldClose() || endRequested) return false;
         if (options.Frames is { } limit && frames >= limit) return false;
         var frameStart = clock.Elapsed.TotalMilliseconds;
 
@@ -190,13 +200,8 @@ public sealed class DesktopHost
 
         frames++;
         var now = clock.Elapsed.TotalMilliseconds;
-        if (frames == 1)
-        {
-            Stats.StartupSeconds = now / 1000.0;
-            Stats.ProcessStartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        }
-        if (frames == 10) allocatedAtFrameTen = GC.GetAllocatedBytesForCurrentThread();
-        Stats.AddFrame(frames == 1 ? now - frameStart : now - lastFrameEnd);
+        options.Meter?.FramePresented(frames, frames == 1 ? now - frameStart : now - lastFrameEnd, now / 1000.0);
+        if (frames == 1) options.AfterFirstFrame?.Invoke();
         lastFrameEnd = now;
         return true;
     }
@@ -208,9 +213,7 @@ public sealed class DesktopHost
             if (!WriteScreenshot(shot)) exitCode = ExitScreenshotFailed;
         RememberWindow();
         WriteTextSizes();
-        Stats.PeakWorkingSetBytes = Process.GetCurrentProcess().PeakWorkingSet64;
-        Stats.ManagedHeapBytes = GC.GetTotalMemory(false);
-        if (frames > 10) Stats.AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameTen) / (double)(frames - 10);
+        options.Meter?.Closing();
         trace?.Dispose();
         trace = null;
         World?.Dispose();
@@ -222,6 +225,7 @@ public sealed class DesktopHost
         text = null;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = default;
+        reader.Dispose();
         if (windowOpen) CloseWindow();
         windowOpen = false;
         NativeMessages.Sink = null;

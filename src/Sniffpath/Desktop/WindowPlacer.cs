@@ -1,3 +1,4 @@
+using Sniffpath.Engine.Host;
 using Sniffpath.Game.Settings;
 
 namespace Sniffpath.Desktop;

@@ -9,7 +9,7 @@ namespace Sniffpath.Game.Tests.Window;
 /// How large the text is on a 1280 x 800 screen, the handheld PC's, as the player reads it: the real
 /// program tours the menu's panels and wins the first level by keys, noting every text it draws with
 /// its smallest and largest size in screen pixels (<c>--text-sizes FILE</c>), once with normal and once
-/// with large text.
+/// with large text. The program is asked to quit at the end (SIGTERM), as a logout would.
 /// </summary>
 [Trait("Category", "Window")]
 public class TextSizeWindowTests
@@ -56,26 +56,32 @@ public class TextSizeWindowTests
             new KeyValueStore(program.DataDir).SetString(StoredSettings.Key, settings.ToJson());
         }
         var sizes = Path.Combine(program.Folder, "sizes.txt");
+        var trace = Path.Combine(program.Folder, "trace.txt");
         var log = Path.Combine(program.Folder, "program.log");
         // Canvas points (x right, y up, 720 x 1280 around the centre) of the menu's buttons: Levels
         // and its close, Dogs and its close, the settings button, More, the options' Back, the settings
-        // button again; then Play, and the first level won by holding right, down for a moment.
+        // button again; then Play, and the first level won by holding right, down for a moment. Every
+        // wait counts frames the program presented, so a slow machine only takes longer; at the end the
+        // program is asked to quit and writes the sizes as it closes.
         var script = $$"""
-            {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 1300 --text-sizes \"{sizes}\"")}} > "{{log}}" 2>&1 &
+            {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --text-sizes \"{sizes}\" --trace \"{trace}\" --trace-object Canvas")}} > "{{log}}" 2>&1 &
             P=$!
-            WID=$(timeout 60 xdotool search --sync --name '^Sniffpath$' | head -1)
-            if [ -z "$WID" ]; then echo "the window never appeared"; kill $P; cat "{{log}}"; exit 2; fi
+            {{program.TraceHelpers(trace, log)}}
+            open_menu
             xdotool windowfocus $WID 2>/dev/null || true
-            sleep 3.5
-            eval $(xdotool getwindowgeometry --shell $WID)
-            tap() { xdotool mousemove --window $WID $(( ($1 + 360) * WIDTH / 720 )) $(( (640 - $2) * HEIGHT / 1280 )); xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.8; }
+            tap() {
+              xdotool mousemove --window $WID $(( ($1 + 360) * WIDTH / 720 )) $(( (640 - $2) * HEIGHT / 1280 ))
+              xdotool mousedown 1; wait_frames 4; xdotool mouseup 1; wait_frames 45
+            }
             tap -165 -330; tap 0 -455; tap 165 -330; tap 0 -455; tap 290 575; tap 290 105; tap 150 -455; tap 290 575
-            tap 0 -120; sleep 1
-            xdotool keydown --window $WID Right Down; sleep 0.15; xdotool keyup --window $WID Down; sleep 2; xdotool keyup --window $WID Right
-            wait $P
+            tap 0 -120; wait_frames 60
+            xdotool keydown --window $WID Right Down; wait_frames 9; xdotool keyup --window $WID Down
+            wait_frames 120; xdotool keyup --window $WID Right
+            wait_frames 240
+            kill $P; wait $P
             cat "{{log}}"
             """;
-        var (code, output) = program.RunScript(script, TimeSpan.FromSeconds(120), "-screen 0 1280x800x24");
+        var (code, output) = program.RunScript(script, TimeSpan.FromSeconds(120), "1280x800x24");
         Assert.True(code == 0, $"The tour failed ({code}):\n{output}");
         Assert.True(File.Exists(sizes), $"The program wrote no text sizes:\n{output}");
         return File.ReadLines(sizes).Select(l => l.Split('\t', 3))
