@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Sniffpath.Engine.Storage;
+using Sniffpath.Game.Settings;
 
 namespace Sniffpath.Game.Tests.Window;
 
@@ -161,5 +163,56 @@ public class WindowQuickClickTests
         Assert.True(code == 0, $"The click script failed ({code}):\n{output}");
         var nose = File.Exists(trace) && File.ReadLines(trace).Any(l => l.Split(' ') is { Length: 4 } parts && parts[2] != "-");
         Assert.True(nose, $"The quick click on Play did not start the game.\n{output}");
+    }
+
+    /// <summary>
+    /// The window's mode and place are remembered through the real store file: F11 in one run starts
+    /// the next in fullscreen, the windowed place is kept while in it, and a place off every monitor
+    /// (a screen unplugged since) opens on the screen again.
+    /// </summary>
+    [Fact]
+    public void Fullscreen_and_the_window_place_survive_a_restart_and_an_off_screen_place_comes_back()
+    {
+        DesktopProgram.RequireTools("xvfb-run", "xdotool");
+        using var program = new DesktopProgram();
+        var trace = Path.Combine(program.Folder, "trace.txt");
+        var log = Path.Combine(program.Folder, "program.log");
+        var start = DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --trace \"{trace}\" --trace-object Canvas") + $" > \"{log}\" 2>&1 &";
+        var script = $$"""
+            {{start}}
+            P=$!
+            {{program.TraceHelpers(trace, log)}}
+            open_menu
+            xdotool windowfocus $WID 2>/dev/null || true
+            xdotool key --window $WID F11; wait_frames 20
+            kill $P; wait $P
+            cat "{{log}}"
+            """;
+        var (code, output) = program.RunScript(script, TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"The first run failed ({code}):\n{output}");
+        var stored = StoredSettingsIn(program.DataDir);
+        Assert.True(stored.Fullscreen, $"F11 was not remembered:\n{stored.ToJson()}");
+        Assert.True(stored.Window is { Width: < 1280 }, $"The windowed place was not kept: {stored.Window}");
+
+        // A place on a monitor right of this one, which is no longer there.
+        stored.Fullscreen = false;
+        stored.Window = new WindowPlacement(1500, 100, 450, 800);
+        new KeyValueStore(program.DataDir).SetString(StoredSettings.Key, stored.ToJson());
+        File.Delete(trace);
+        (code, output) = program.RunScript(script.Replace("xdotool key --window $WID F11; wait_frames 20", "wait_frames 20"), TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"The second run failed ({code}):\n{output}");
+        var again = StoredSettingsIn(program.DataDir).Window;
+        Assert.True(again is { X: >= 0, Y: >= 0 } w && w.X + w.Width <= 1280 && w.Y + w.Height <= 1024,
+            $"The window opened at {again}, not on the 1280x1024 screen.");
+    }
+
+    private static StoredSettings StoredSettingsIn(string folder)
+    {
+        var text = new KeyValueStore(folder).GetString(StoredSettings.Key);
+        Assert.NotNull(text);
+        var log = new Sniffpath.Engine.Logger();
+        var read = StoredSettings.Read(text, log, null, out var repaired);
+        Assert.False(repaired, text);
+        return read;
     }
 }
