@@ -44,6 +44,7 @@ public sealed class DesktopHost
     private bool focused = true;
     private bool fullscreen;
     private volatile bool endRequested;
+    private string reportedUnknownKeys = "";
     private WindowPlacement? windowed;
     private GameSettings? settings;
     private Dictionary<string, (float Min, float Max)>? textSizes;
@@ -336,8 +337,11 @@ public sealed class DesktopHost
     private void ApplyKeyBindings()
     {
         if (settings is null) return;
-        var unknown = reader.Bind(settings.Record.Keys);
-        if (unknown.Count > 0) World?.Log.Error($"The settings bind keys this keyboard does not have ({string.Join(", ", unknown)}); those actions use their default keys.");
+        var unknown = string.Join(", ", reader.Bind(settings.Record.Keys));
+        // Said once, not again at every later change of a setting.
+        if (unknown.Length > 0 && unknown != reportedUnknownKeys)
+            World?.Log.Error($"The settings bind keys this keyboard does not have ({unknown}); those actions use their default keys.");
+        reportedUnknownKeys = unknown;
     }
 
     private void CheckFocus()
