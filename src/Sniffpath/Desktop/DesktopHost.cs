@@ -281,8 +281,8 @@ public sealed class DesktopHost
             var origin = GetMonitorPosition(i);
             monitors.Add(new MonitorArea((int)origin.X, (int)origin.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
         }
-        // A size asked for by the caller (benches) is used as it is, centred.
-        if (options.WindowSize is { } size) remembered = null;
+        // A size asked for by the caller (benches) is used as it is, where a first window would open.
+        if (options.WindowSize is not null) remembered = null;
         var place = WindowPlacer.Place(remembered, monitors, GetCurrentMonitor());
         if (options.WindowSize is { } asked) place = place with { Width = asked.Width, Height = asked.Height };
         SetWindowMinSize(WindowPlacer.MinWidth, WindowPlacer.MinHeight);
