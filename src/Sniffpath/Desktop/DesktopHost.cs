@@ -19,7 +19,7 @@ namespace Sniffpath.Desktop;
 /// frame's stick), then <see cref="World.Frame"/> with the drawing into the canvas texture, then sound,
 /// then the canvas letterboxed into the window. Everything runs on the calling thread.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IDisposable
 {
     public const int ExitOk = 0;
     public const int ExitGameError = 1;
@@ -215,6 +215,13 @@ public sealed class DesktopHost
         RememberWindow();
         WriteTextSizes();
         options.Meter?.Closing();
+        Dispose();
+        return exitCode;
+    }
+
+    /// <summary>Closes the window and releases what the host opened, without a screenshot; safe to call again.</summary>
+    public void Dispose()
+    {
         trace?.Dispose();
         trace = null;
         World?.Dispose();
@@ -230,7 +237,6 @@ public sealed class DesktopHost
         if (windowOpen) CloseWindow();
         windowOpen = false;
         NativeMessages.Sink = null;
-        return exitCode;
     }
 
     /// <summary>Draws the current state of the world into a render texture at <paramref name="scale"/> pixels per canvas pixel.</summary>
@@ -302,7 +308,7 @@ public sealed class DesktopHost
         settings.Save();
     }
 
-    private WindowPlacement CurrentPlacement()
+    private static WindowPlacement CurrentPlacement()
     {
         var at = GetWindowPosition();
         return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());

@@ -25,9 +25,10 @@ public class TextSizeWindowTests
     {
         DesktopProgram.RequireTools("xvfb-run", "xdotool");
         // The two tours run side by side, each in a display of its own.
-        var tours = new[] { false, true }.Select(large => Task.Run(() => Tour(large))).ToArray();
-        var both = await Task.WhenAll(tours);
-        var (normal, large) = (both[0], both[1]);
+        var normalTour = Task.Run(() => Tour(largeText: false));
+        var largeTour = Task.Run(() => Tour(largeText: true));
+        var normal = await normalTour;
+        var large = await largeTour;
 
         foreach (var (sizes, which) in new[] { (normal, "normal"), (large, "large") })
         {
