@@ -200,9 +200,13 @@ public sealed class CanvasPainter
             var widest = Widest(lines, size);
             if (widest > width)
             {
+                // Whichever is larger: shrunk onto its lines, or wrapped onto more of them where the
+                // rectangle has the height for that.
                 var height = MathF.Abs(r.Size.Y);
-                if (height >= 2f * size * LineSpacing) (lines, size) = Wrapped(t.text, size, width, height);
-                else size *= width / widest;
+                var shrunk = size * width / widest;
+                if (height >= (lines.Length + 1) * shrunk * LineSpacing && Wrapped(t.text, size, width, height) is var w && w.Size > shrunk)
+                    (lines, size) = w;
+                else size = shrunk;
             }
         }
         if (TextSizes is { } sizes)
@@ -246,7 +250,7 @@ public sealed class CanvasPainter
         if (wrapped.Count > 256) wrapped.Clear();
         string[] lines = [];
         var s = size;
-        for (var attempt = 0; attempt < 12; attempt++, s *= 0.92f)
+        for (var attempt = 0; attempt < 32; attempt++, s *= 0.97f)
         {
             lines = WrapLines(value, s, width);
             if (lines.Length * s * LineSpacing <= height && Widest(lines, s) <= width) break;
