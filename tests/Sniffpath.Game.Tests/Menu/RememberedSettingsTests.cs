@@ -141,4 +141,34 @@ public class RememberedSettingsTests
         Assert.False(repaired);
         Assert.Equal(read.ToJson(), again.ToJson());
     }
+
+    [Fact]
+    public void A_row_waiting_for_a_key_lets_go_of_the_keys_when_the_panel_closes_or_the_scene_goes()
+    {
+        using var m = new MenuScene();
+        m.Ready();
+        m.PressAndWait("Canvas/Settings");
+        m.PressAndWait("Canvas/Settings/More");
+        m.PressAndWait("Panels/Options/Frame/KeyUp");
+        Assert.True(m.World.Input.CapturingKey);
+        // Choosing the row again stops waiting, and nothing was bound.
+        m.PressAndWait("Panels/Options/Frame/KeyUp");
+        Assert.False(m.World.Input.CapturingKey);
+        Assert.Equal("Steer up: Up, W", Label(m, "KeyUp"));
+
+        m.PressAndWait("Panels/Options/Frame/KeyUp");
+        m.PressAndWait("Panels/Options/Frame/Close");
+        Assert.False(m.World.Input.CapturingKey);
+        Assert.False(m["Panels/Options"].ActiveInHierarchy);
+
+        m.PressAndWait("Canvas/Settings/More");
+        m.PressAndWait("Panels/Options/Frame/KeyDown");
+        m.World.LoadScene(1);
+        m.World.RunFrames(3);
+        Assert.False(m.World.Input.CapturingKey);
+        // Escape goes back in the game scene as it should.
+        m.TapKey("Escape");
+        m.World.RunSeconds(0.5f);
+        Assert.Equal(0, m.World.ActiveSceneIndex);
+    }
 }

@@ -34,6 +34,9 @@ public class OptionsPanel : Component, IFrameStep
 
     protected override void OnDisable() => StopWaiting();
 
+    // A scene load that takes the panel away while a row waits must not leave the keys captured.
+    protected override void OnDestroyed() => StopWaiting();
+
     public void Update()
     {
         if (waiting is not { } action || World.Input.KeyTapped is not { } key) return;
