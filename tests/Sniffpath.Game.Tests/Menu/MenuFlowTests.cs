@@ -78,7 +78,7 @@ public class MenuFlowTests
     [Fact]
     public void The_menu_shows_the_star_total_and_each_playable_level_button_its_best()
     {
-        using var m = new MenuScene(r => r.unlockedLevels = 2, "{\"Level01\":3,\"Level02\":1,\"Level09\":2}").Ready();
+        using var m = new MenuScene(r => r.unlockedLevels = 2, storedStars: "{\"Level01\":3,\"Level02\":1,\"Level09\":2}").Ready();
         Assert.Equal("6", m.StarTotal);
         m.PressAndWait("Canvas/Levels");
         m.World.RunSeconds(4 * LevelPanel.SpawnInterval + 0.2f);
