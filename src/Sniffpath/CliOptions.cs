@@ -16,6 +16,7 @@ public sealed class CliOptions
     public int? Level { get; private set; }
     public string? Inputs { get; private set; }
     public double Seconds { get; private set; } = 60;
+    public double? ScreenshotAt { get; private set; }
     public int? Seed { get; private set; }
     public string? TraceFile { get; private set; }
     public string? TraceObject { get; private set; }
@@ -34,8 +35,11 @@ public sealed class CliOptions
           --fullscreen        start in fullscreen (F11 or Alt+Enter toggles)
           --frames N          quit after N frames
           --screenshot FILE   write the last frame as a PNG file
+          --screenshot-at T   with --level and --screenshot: write the picture at T seconds of game
+                              time after the level spawned, then quit
           --headless          run the scenes without a window (with --frames)
           --level N           open the game scene at level index N (with a save of its own unless --data-dir is given)
+          --inputs FILE       with --level, drive the stick in the window from recorded input (as play does)
           --no-ads            turn the house ads off
           --seed N            fixed random seed (replays and tests)
           --trace FILE        write the position of --trace-object NAME every frame
@@ -72,6 +76,7 @@ public sealed class CliOptions
                 case "--level": o.Level = NonNegativeInt(args, ref i); break;
                 case "--inputs": o.Inputs = Value(args, ref i); break;
                 case "--seconds": o.Seconds = PositiveNumber(args, ref i, MaxSeconds); break;
+                case "--screenshot-at": o.ScreenshotAt = PositiveNumber(args, ref i, MaxSeconds, allowZero: true); break;
                 case "--seed": o.Seed = NonNegativeInt(args, ref i); break;
                 case "--trace": o.TraceFile = Value(args, ref i); break;
                 case "--trace-object": o.TraceObject = Value(args, ref i); break;
@@ -92,13 +97,22 @@ public sealed class CliOptions
             if (Level is null) throw new CliException("play needs --level N");
             if (Inputs is null) throw new CliException("play needs --inputs FILE");
         }
+        else if (Verb != "run")
+        {
+            if (Inputs is not null) throw new CliException("--inputs belongs to the play command or to opening the game at a level");
+            if (Level is not null) throw new CliException("--level belongs to the play command or to opening the game");
+        }
         else if (Inputs is not null)
         {
-            throw new CliException("--inputs belongs to the play command");
+            // The window replays recorded input into the level it opens; without a window, play does that.
+            if (Headless) throw new CliException("--inputs needs a window; without one use the play command");
+            if (Level is null) throw new CliException("--inputs needs --level N");
         }
-        else if (Level is not null && Verb != "run")
+        if (ScreenshotAt is not null)
         {
-            throw new CliException("--level belongs to the play command or to opening the game");
+            if (Verb != "run") throw new CliException("--screenshot-at belongs to opening the game at a level");
+            if (Level is null) throw new CliException("--screenshot-at needs --level N");
+            if (Screenshot is null) throw new CliException("--screenshot-at needs --screenshot FILE");
         }
         if (Headless && Verb == "run" && Frames is null) throw new CliException("--headless needs --frames N");
         if (Headless && Screenshot is not null) throw new CliException("--screenshot needs a window; drop --headless");
@@ -136,12 +150,12 @@ public sealed class CliOptions
     /// <summary>The longest replay: an hour of game time (a replay runs far faster than real time, but not forever).</summary>
     public const double MaxSeconds = 3600;
 
-    private static double PositiveNumber(IReadOnlyList<string> args, ref int i, double max)
+    private static double PositiveNumber(IReadOnlyList<string> args, ref int i, double max, bool allowZero = false)
     {
         var name = args[i];
         var v = Value(args, ref i);
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0) || !double.IsFinite(d))
-            throw new CliException($"{name} needs a number above 0, not '{v}'");
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(allowZero ? d >= 0 : d > 0) || !double.IsFinite(d))
+            throw new CliException(allowZero ? $"{name} needs a number of 0 or more, not '{v}'" : $"{name} needs a number above 0, not '{v}'");
         if (d > max) throw new CliException($"{name} can be at most {max.ToString(CultureInfo.InvariantCulture)}, not '{v}'");
         return d;
     }

@@ -62,28 +62,15 @@ public static class LevelRunner
     {
         StartAtLevel(world, level);
 
-        LevelOutcome? outcome = null;
-        double spawnedAt = -1;
-        double endedAt = 0;
-        var hooked = false;
-        var stick = inputs.Play();
+        var replay = new LevelReplay(world, inputs);
         const float dt = GameTime.FixedDeltaTime;
         while (true)
         {
-            var game = Game.instance;
-            if (!hooked && game is { IsAlive: true } && game.currentlevelMap is not null)
-            {
-                hooked = true;
-                spawnedAt = world.Time.Time;
-                game.LevelComplete += () => { if (outcome is null) { outcome = LevelOutcome.Won; endedAt = world.Time.Time; } };
-                game.LevelFaild += () => { if (outcome is null) { outcome = LevelOutcome.Lost; endedAt = world.Time.Time; } };
-            }
-            var levelTime = spawnedAt < 0 ? -1 : world.Time.Time + dt - spawnedAt;
-            if (outcome is not null) return new LevelRunResult(outcome.Value, endedAt - spawnedAt);
-            if (spawnedAt >= 0 && levelTime > maxSeconds + 1e-9) return new LevelRunResult(LevelOutcome.Unfinished, maxSeconds);
-            world.Input.Stick = levelTime < 0 ? System.Numerics.Vector2.Zero : stick.At(levelTime);
+            replay.BeforeFrame(dt);
+            if (replay.Outcome is { } outcome) return new LevelRunResult(outcome, replay.EndedAt);
+            if (replay.Spawned && replay.LevelTime + dt > maxSeconds + 1e-9) return new LevelRunResult(LevelOutcome.Unfinished, maxSeconds);
             world.Frame(dt);
-            if (!hooked && world.Time.Time > 5) throw new InvalidOperationException("The game scene spawned no level map.");
+            if (!replay.Spawned && world.Time.Time > 5) throw new InvalidOperationException("The game scene spawned no level map.");
         }
     }
 }

@@ -143,12 +143,13 @@ public sealed class DesktopHost
         FitCanvasTexture();
 
         var world = World;
-        var dt = GetFrameTime();
+        var dt = options.FixedStep ? GameTime.FixedDeltaTime : GetFrameTime();
         var input = reader.Read(box, taps);
         try
         {
             if (!focused) input = default(RawInput) with { Pointer = input.Pointer };
             router.Update(world, input, dt);
+            options.BeforeFrame?.Invoke(dt);
             world.Frame(dt, DrawCanvas);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -167,7 +168,7 @@ public sealed class DesktopHost
         var now = clock.Elapsed.TotalMilliseconds;
         options.Meter?.FramePresented(frames, frames == 1 ? now - frameStart : now - lastFrameEnd, now / 1000.0);
         lastFrameEnd = now;
-        return true;
+        return options.StopAfterFrame?.Invoke() != true;
     }
 
     /// <summary>Writes the screenshot, closes everything and returns the exit code.</summary>
