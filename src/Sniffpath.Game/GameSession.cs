@@ -54,7 +54,14 @@ public static class GameSession
 {
     public const string LogFileName = "sniffpath.log";
 
+    // The clips render on first use: a run in which nothing plays never synthesizes a sound.
     private static readonly Lazy<IReadOnlyList<AudioClip>> Clips = new(SoundBank.CreateAll);
+
+    /// <summary>
+    /// Starts synthesizing the game's sounds on the thread pool and returns at once: the desktop
+    /// calls it before it opens the window, so the sounds are made while the window starts up.
+    /// </summary>
+    public static Task RenderSoundsInBackground() => SoundBank.RenderInBackground(Clips.Value);
 
     /// <summary>The game's assets: every synthesized clip and every sprite the art draws.</summary>
     public static AssetCatalog CreateAssets()

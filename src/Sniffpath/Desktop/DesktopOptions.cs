@@ -42,6 +42,9 @@ public sealed class DesktopOptions
     /// <summary>Draw as fast as possible, with no frame cap and no vsync (benches).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>Called once, on the main thread, right after the first frame is presented: work that must not delay it.</summary>
+    public Action? AfterFirstFrame { get; init; }
+
     /// <summary>Told about baking, each presented frame and the end of the run (benches measure with it).</summary>
     public IRunMeter? Meter { get; init; }
 
