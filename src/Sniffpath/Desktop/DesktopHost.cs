@@ -208,6 +208,7 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DisableBackfaceCulling();
         worldPainter.Draw(World, scale);
         canvasPainter.Draw(World, scale);
+        if (World.Singles.Get<Game.Feedback>() is { IsAlive: true } feedback) FeedbackPainter.DrawScreen(feedback, scale);
     }
 
     private void DrawCanvas()
