@@ -119,6 +119,12 @@ public sealed class Feedback : Component, IFrameStep
     private float flash;
     private Color flashColor;
 
+    /// <summary>The level's guide path, drawn as flowing dashes while the level is played.</summary>
+    public GuideLine? Guide { get; set; }
+
+    /// <summary>Seconds the effects have run (the guide's dashes flow with it).</summary>
+    public float Clock => shakeTime;
+
     public ReadOnlySpan<Particle> Particles => particles;
 
     public ReadOnlySpan<Effect> Effects => effects;
@@ -297,10 +303,10 @@ public sealed class Feedback : Component, IFrameStep
         {
             ref var p = ref NewParticle();
             p.Screen = true;
-            p.Position = new Vector2(Next(0f, Canvas.Width), Next(-200f, -10f));
+            p.Position = new Vector2(Next(0f, Canvas.Width), Next(-120f, 0f));
             p.Velocity = new Vector2(Next(-60f, 60f), Next(180f, 420f));
             p.Life = Next(1.8f, 2.6f);
-            p.Delay = Next(0f, 0.5f);
+            p.Delay = Next(0f, 0.3f);
             p.Size = Next(12f, 22f);
             p.Spin = Next(-8f, 8f);
             p.Gravity = 140f;

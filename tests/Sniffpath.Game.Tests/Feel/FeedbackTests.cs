@@ -129,4 +129,24 @@ public sealed class FeedbackTests : IDisposable
         world.RunFrames(60, GameTime.FixedDeltaTime);
         Assert.Equal(rest, dog.LocalPosition);
     }
+
+    [Fact]
+    public void The_first_levels_guide_flows_while_it_is_played_and_hides_once_it_is_won()
+    {
+        using var world = GameSession.Create(new GameSessionOptions { DataDir = Path.Combine(folder.Path, "guide"), Seed = 1, LogFile = false, NoAds = true, DeterministicAds = true });
+        var win = InputScript.Load(Path.Combine(GameSessionOptions.DefaultContentRoot, "inputs", "level01.win.json"));
+        LevelRunner.StartAtLevel(world, 0);
+        world.RunFrames(3, GameTime.FixedDeltaTime);
+        var guide = world.FindFirst<GuideLine>()!;
+        var feedback = world.Singles.Get<Feedback>()!;
+        // The feedback draws the path as flowing dashes; the plain line would be a pole under them.
+        Assert.Same(guide, feedback.Guide);
+        Assert.False(guide.r!.Enabled);
+        Assert.False(guide.Hidden);
+        Assert.True(guide.r.PositionCount >= 2);
+
+        var result = LevelRunner.Run(world, 0, win);
+        Assert.Equal(LevelOutcome.Won, result.Outcome);
+        Assert.True(world.FindFirst<GuideLine>()!.Hidden);
+    }
 }

@@ -46,6 +46,8 @@ public static class FeedbackPainter
                     break;
             }
         }
+        if (feedback.Guide is { IsAlive: true, Hidden: false, r: { } guide } g && g.SceneObject.ActiveInHierarchy)
+            DrawGuide(guide.Positions, feedback.Clock, toPx, pxPerUnit, WorldPainter.ToRl(guide.color));
         foreach (ref readonly var p in feedback.Particles)
             if (p.Live && !p.Screen && p.Delay <= 0f) DrawParticle(in p, Vector2.Transform(p.Position, toPx), p.Size * pxPerUnit);
     }
@@ -104,6 +106,52 @@ public static class FeedbackPainter
         var h = line[1];
         Painter.FillCircle(h, width * 1.3f, Painter.Fade(new RlColor(255, 160, 60, 255), 0.8f));
         Painter.FillCircle(h, width * 0.7f, new RlColor(255, 255, 255, 255));
+    }
+
+    /// <summary>World units of one dash and the gap after it; the dashes flow this many units a second.</summary>
+    private const float Dash = 0.32f, Gap = 0.22f, Flow = 0.9f;
+
+    /// <summary>The guide path as dashes flowing from its start toward its end, with an arrow head at the end.</summary>
+    private static void DrawGuide(ReadOnlySpan<Vector3> path, float clock, Matrix3x2 toPx, float pxPerUnit, RlColor color)
+    {
+        if (path.Length < 2) return;
+        var width = MathF.Max(3f, 0.12f * pxPerUnit);
+        var ink = new RlColor(58, 36, 48, 90);
+        var phase = clock * Flow % (Dash + Gap);
+        Span<Vector2> dash = stackalloc Vector2[2];
+        var walked = 0f;
+        for (var i = 1; i < path.Length; i++)
+        {
+            var a = new Vector2(path[i - 1].X, path[i - 1].Y);
+            var b = new Vector2(path[i].X, path[i].Y);
+            var length = Vector2.Distance(a, b);
+            if (length <= 1e-4f) continue;
+            var dir = (b - a) / length;
+            // The first dash of this segment starts where the pattern, running along the whole path, puts it.
+            var start = phase - (walked % (Dash + Gap)) - (Dash + Gap);
+            for (var s = start; s < length; s += Dash + Gap)
+            {
+                var from = MathF.Max(0f, s);
+                var to = MathF.Min(length, s + Dash);
+                if (to <= from) continue;
+                dash[0] = Vector2.Transform(a + dir * from, toPx);
+                dash[1] = Vector2.Transform(a + dir * to, toPx);
+                Painter.StrokePolyline(dash, width + 3f, ink, ink, 0f);
+                Painter.StrokePolyline(dash, width, color, color, 0f);
+            }
+            walked += length;
+        }
+        // The arrow head points along the last segment, at the end of the path.
+        var end = new Vector2(path[^1].X, path[^1].Y);
+        var before = new Vector2(path[^2].X, path[^2].Y);
+        var along = Vector2.Normalize(Vector2.Transform(end, toPx) - Vector2.Transform(before, toPx));
+        var side = new Vector2(-along.Y, along.X);
+        var tip = Vector2.Transform(end, toPx);
+        var size = width * 2.6f * (1f + 0.12f * MathF.Sin(clock * 6f));
+        Span<Vector2> head = [tip + along * size * 0.6f, tip - along * size * 0.6f + side * size * 0.7f, tip - along * size * 0.6f - side * size * 0.7f];
+        Span<Vector2> rim = [tip + along * (size * 0.6f + 2.5f), tip - along * (size * 0.6f + 1.5f) + side * (size * 0.7f + 2.5f), tip - along * (size * 0.6f + 1.5f) - side * (size * 0.7f + 2.5f)];
+        Painter.FillConvex(rim, ink);
+        Painter.FillConvex(head, color);
     }
 
     private static void DrawParticle(in Feedback.Particle p, Vector2 center, float size)
