@@ -29,6 +29,8 @@ public static class SoundBank
     public const string Click = "click";
     public const string Monster = "monster";
     public const string MenuMusic = "menuMusic";
+    public const string Break = "break";
+    public const string Chime = "chime";
 
     public const int SampleRate = 44100;
 
@@ -83,6 +85,8 @@ public static class SoundBank
         new(GameOver, Frames(Jingles.GameOverSeconds), Jingles.GameOver, EffectLufs, SceneGains.Effects, Loop: false),
         new(Click, Frames(SoundEffects.ClickSeconds), SoundEffects.Click, ClickLufs, SceneGains.Effects, Loop: false),
         new(Monster, Frames(SoundEffects.MonsterSeconds), SoundEffects.Monster, EffectLufs, SceneGains.Effects, Loop: false),
+        new(Break, Frames(SoundEffects.BreakSeconds), SoundEffects.Break, EffectLufs, SceneGains.Effects, Loop: false),
+        new(Chime, Frames(SoundEffects.ChimeSeconds), SoundEffects.Chime, EffectLufs, SceneGains.Effects, Loop: false),
     ];
 
     /// <summary>The asset names of every clip <see cref="CreateAll"/> makes, in its order.</summary>

@@ -181,6 +181,7 @@ public sealed class Feedback : Component, IFrameStep
     /// <summary>Something falls into poison water: a splash and a sizzle of bubbles.</summary>
     public void Splash(Vector2 at)
     {
+        SoundManager.instance?.Break();
         Burst(FeedbackKind.Splash, at, 16, 4f, 0.6f, 0.2f, -9f, Palette.Lime, Palette.DarkGreen, ParticleLook.Round, up: true);
         Burst(FeedbackKind.Splash, at, 10, 0.8f, 1.2f, 0.14f, 1.5f, Palette.Lime.Fade(0.8f), Palette.White.Fade(0.7f), ParticleLook.Round, up: true);
     }
@@ -188,6 +189,7 @@ public sealed class Feedback : Component, IFrameStep
     /// <summary>A rock or a dumbbell hits the boy: an impact ring, dust, the boy squashed flat as he goes.</summary>
     public void Impact(Vector2 at, SceneObject? boy)
     {
+        SoundManager.instance?.Break();
         Ring(FeedbackKind.Impact, at, 1.2f, 0.35f, Palette.White);
         Burst(FeedbackKind.Dust, at, 20, 3f, 0.8f, 0.36f, 0.5f, Palette.Stone, Palette.LightGrey, ParticleLook.Round);
         if (boy is not null) GhostOf(FeedbackKind.Squash, boy, 0.7f);
@@ -209,6 +211,7 @@ public sealed class Feedback : Component, IFrameStep
     /// <summary>A box breaks: splinters.</summary>
     public void Splinters(Vector2 at)
     {
+        SoundManager.instance?.Break();
         Burst(FeedbackKind.Splinters, at, 16, 5f, 0.7f, 0.2f, -9f, Palette.Wood, Palette.DarkBrown, ParticleLook.Shard);
         Shake(0.04f);
     }
@@ -216,6 +219,7 @@ public sealed class Feedback : Component, IFrameStep
     /// <summary>A button is pressed: it goes down, and the gates its hook hides slide away and fade.</summary>
     public void Press(SceneObject button, EventHook hook)
     {
+        SoundManager.instance?.Chime();
         GhostOf(FeedbackKind.PressDown, button, 0.35f);
         Ring(FeedbackKind.Glint, V(button), 0.7f, 0.3f, Palette.Yellow);
         foreach (var action in hook.Actions)
@@ -233,6 +237,7 @@ public sealed class Feedback : Component, IFrameStep
     /// <summary>A key or an unlocker is touched: a glint.</summary>
     public void Glint(Vector2 at)
     {
+        SoundManager.instance?.Chime();
         Ring(FeedbackKind.Glint, at, 0.8f, 0.35f, Palette.Yellow);
         Burst(FeedbackKind.Glint, at, 8, 2.5f, 0.5f, 0.22f, 0f, Palette.Yellow, Palette.White, ParticleLook.Star);
     }
@@ -240,6 +245,7 @@ public sealed class Feedback : Component, IFrameStep
     /// <summary>The nose picks up the fist: a ring that follows the armed nose for a moment.</summary>
     public void Armed(Transform nose)
     {
+        SoundManager.instance?.Chime();
         ref var e = ref Add(FeedbackKind.Armed, 0.7f);
         e.Figure = nose;
         e.From = V(nose);
@@ -254,6 +260,7 @@ public sealed class Feedback : Component, IFrameStep
     /// </summary>
     public void Bomb(Vector2 at, SceneObject[] targets)
     {
+        SoundManager.instance?.Break();
         Flash(Palette.Cream, 0.5f);
         ref var flashAt = ref Add(FeedbackKind.BombFlash, 0.2f);
         flashAt.From = at;
@@ -282,6 +289,7 @@ public sealed class Feedback : Component, IFrameStep
     /// <summary>A monster is crushed or punched: it squashes flat, then goes in a poof.</summary>
     public void Crushed(SceneObject monster)
     {
+        SoundManager.instance?.Break();
         GhostOf(FeedbackKind.Squash, monster, 0.25f);
         Burst(FeedbackKind.Poof, V(monster), 16, 3.5f, 0.6f, 0.4f, 0.5f, Palette.White, Palette.Purple.Fade(0.8f), ParticleLook.Round, delay: 0.2f);
     }

@@ -15,10 +15,12 @@ public sealed class FeedbackTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     /// <summary>Replays a shipped level for <paramref name="seconds"/> of level time and collects every kind of feedback seen live.</summary>
-    private (HashSet<FeedbackKind> Seen, LevelOutcome? Outcome) Replay(int level, string inputs, double seconds)
+    private (HashSet<FeedbackKind> Seen, HashSet<string> Heard) Replay(int level, string inputs, double seconds)
     {
+        var audio = new Engine.Audio.RecordingAudioOutput();
         using var world = GameSession.Create(new GameSessionOptions
         {
+            AudioOutput = audio,
             DataDir = Path.Combine(folder.Path, $"{level}-{inputs}"),
             Seed = 1,
             LogFile = false,
@@ -38,26 +40,27 @@ public sealed class FeedbackTests : IDisposable
                     if (feedback.IsLive(kind)) seen.Add(kind);
             if (world.Time.Time > seconds + 10) break;
         }
-        return (seen, replay.Outcome);
+        return (seen, audio.Events.Where(e => e.Kind == Engine.Audio.AudioEventKind.OneShot && e.Clip is not null).Select(e => e.Clip!).ToHashSet());
     }
 
     [Theory]
-    [InlineData(3, "level04.lose.json", "Sparks SnappedTip NoseFlash Shake")]
-    [InlineData(3, "level04.win.json", "Crumbs Delight Confetti PopIn")]
-    [InlineData(4, "level05.lose.json", "Splash")]
-    [InlineData(5, "level06.win.json", "PressDown GateFade")]
-    [InlineData(6, "level07.win.json", "Glint")]
-    [InlineData(8, "level09.lose.json", "Chomp Flinch")]
-    [InlineData(9, "level10.win.json", "Squash Poof")]
-    [InlineData(10, "level11.win.json", "Splinters")]
-    [InlineData(11, "level12.lose.json", "Impact Dust")]
-    [InlineData(12, "level13.win.json", "Armed")]
-    [InlineData(13, "level14.win.json", "BombFlash Shockwave Debris Link Shake")]
-    public void Each_event_of_a_replayed_level_spawns_its_feedback(int level, string inputs, string expected)
+    [InlineData(3, "level04.lose.json", "Sparks SnappedTip NoseFlash Shake", "trap")]
+    [InlineData(3, "level04.win.json", "Crumbs Delight Confetti PopIn", "eat")]
+    [InlineData(4, "level05.lose.json", "Splash", "break")]
+    [InlineData(5, "level06.win.json", "PressDown GateFade", "chime")]
+    [InlineData(6, "level07.win.json", "Glint", "chime")]
+    [InlineData(8, "level09.lose.json", "Chomp Flinch", "trap")]
+    [InlineData(9, "level10.win.json", "Squash Poof", "break")]
+    [InlineData(10, "level11.win.json", "Splinters", "break")]
+    [InlineData(11, "level12.lose.json", "Impact Dust", "break")]
+    [InlineData(12, "level13.win.json", "Armed", "chime")]
+    [InlineData(13, "level14.win.json", "BombFlash Shockwave Debris Link Shake", "break")]
+    public void Each_event_of_a_replayed_level_spawns_its_feedback_and_its_sound(int level, string inputs, string expected, string sound)
     {
-        var (seen, _) = Replay(level, inputs, 6);
+        var (seen, heard) = Replay(level, inputs, 6);
         var missing = expected.Split(' ').Select(Enum.Parse<FeedbackKind>).Where(k => !seen.Contains(k)).ToList();
         Assert.True(missing.Count == 0, $"{inputs}: no {string.Join(", ", missing)}; seen: {string.Join(" ", seen.Order())}");
+        Assert.True(heard.Contains(sound), $"{inputs}: no '{sound}' sound; heard: {string.Join(" ", heard.Order())}");
     }
 
     private World LevelWorld(int level)
