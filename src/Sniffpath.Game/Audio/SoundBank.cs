@@ -31,6 +31,7 @@ public static class SoundBank
     public const string MenuMusic = "menuMusic";
     public const string Break = "break";
     public const string Chime = "chime";
+    public const string Locked = "locked";
 
     public const int SampleRate = 44100;
 
@@ -87,6 +88,7 @@ public static class SoundBank
         new(Monster, Frames(SoundEffects.MonsterSeconds), SoundEffects.Monster, EffectLufs, SceneGains.Effects, Loop: false),
         new(Break, Frames(SoundEffects.BreakSeconds), SoundEffects.Break, EffectLufs, SceneGains.Effects, Loop: false),
         new(Chime, Frames(SoundEffects.ChimeSeconds), SoundEffects.Chime, EffectLufs, SceneGains.Effects, Loop: false),
+        new(Locked, Frames(SoundEffects.LockedSeconds), SoundEffects.Locked, ClickLufs, SceneGains.Effects, Loop: false),
     ];
 
     /// <summary>The asset names of every clip <see cref="CreateAll"/> makes, in its order.</summary>

@@ -60,6 +60,8 @@ public class Refer : Component
     public SceneObject? unlockEffect;
     public SceneObject[] levels = [];
     public AudioClip? clickButtonSound;
+    /// <summary>Answers a press on something locked (a level not yet reached).</summary>
+    public AudioClip? lockedSound;
     public Preference currentSettings = new();
     public AudioMixer? audioMixer;
     private AudioSource? source;
@@ -136,6 +138,11 @@ public class Refer : Component
         var text = JsonSerializer.Serialize(data, RecordJson);
         if (World.Store is { } store) store.SetString(DataKey, text);
         else World.Log.Error("No store is open: the save record was not written.");
+    }
+
+    public void PlayLockedSound()
+    {
+        source?.PlayOneShot(lockedSound);
     }
 
     public void PlayClickSound()

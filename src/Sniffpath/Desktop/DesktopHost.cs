@@ -98,7 +98,12 @@ public sealed class DesktopHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         reader.OpenButtonEvents(Log);
         PlaceWindow();
+        // Both buffers hold the game's background before the window shows, and the first frame after:
+        // a window never shows black, nor a torn first frame.
+        ClearToBackground();
+        ClearToBackground();
         ClearWindowState(ConfigFlags.HiddenWindow);
+        ClearToBackground();
         if (options.Fullscreen) ToggleBorderlessWindowed();
         if (options.Unthrottled) SetTargetFPS(0);
 
@@ -218,10 +223,20 @@ public sealed class DesktopHost : IDisposable
         EndTextureMode();
     }
 
+    /// <summary>The colour around the letterboxed canvas, and of the window before the first frame.</summary>
+    public static readonly Color Background = new(24, 18, 28, 255);
+
+    private static void ClearToBackground()
+    {
+        BeginDrawing();
+        ClearBackground(Background);
+        EndDrawing();
+    }
+
     private void Present()
     {
         BeginDrawing();
-        ClearBackground(new Color(24, 18, 28, 255));
+        ClearBackground(Background);
         var dpi = RaylibInputReader.RenderScale();
         var w = target.Texture.Width;
         var h = target.Texture.Height;

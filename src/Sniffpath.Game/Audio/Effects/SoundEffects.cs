@@ -16,6 +16,7 @@ internal static class SoundEffects
     public const float MonsterSeconds = 1.4f;
     public const float BreakSeconds = 0.45f;
     public const float ChimeSeconds = 0.5f;
+    public const float LockedSeconds = 0.3f;
 
     /// <summary>
     /// The stretching nose: a soft motor-like whirr under two groups of three quick sniffs, one
@@ -193,6 +194,28 @@ internal static class SoundEffects
             var thud = MathF.Sin(2f * MathF.PI * (70f * t + 60f * 0.03f * (1f - MathF.Exp(-t / 0.03f)))) * MathF.Exp(-t / 0.07f);
             var crack = band.Band(rng.Signed()) * crackle * MathF.Exp(-t / 0.09f);
             s[i] = 0.9f * thud + 1.5f * crack;
+        }
+        return Dsp.FadeEnds(s, sr);
+    }
+
+    /// <summary>A locked door: two dull, falling clunks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Locked()
+    {
+        const int sr = SampleRate;
+        var s = new float[Dsp.Samples(LockedSeconds, sr)];
+        var rng = new Rng(0x5EED_0007);
+        foreach (var (at, pitch) in new[] { (0f, 240f), (0.11f, 190f) })
+        {
+            var start = Dsp.Samples(at, sr);
+            var band = new Svf(900f, 1.2f, sr);
+            for (var i = 0; start + i < s.Length && i < Dsp.Samples(0.15f, sr); i++)
+            {
+                var t = (float)i / sr;
+                var knock = MathF.Sin(2f * MathF.PI * pitch * t) * MathF.Exp(-t / 0.03f);
+                var rattle = band.Band(rng.Signed()) * MathF.Exp(-t / 0.012f);
+                s[start + i] += 0.8f * knock + 1.2f * rattle;
+            }
         }
         return Dsp.FadeEnds(s, sr);
     }
