@@ -32,7 +32,7 @@ public static class SpriteNames
         "boy", "boyHelp", "girl", "cake",
         "box", "bomb", "rock", "dumbbell", "collapsed", "pushBlade", "button", "unlocker",
         "monster1", "monster2", "trap", "poisonWater", "tile",
-        "bg0", "bg1", "menuBg",
+        "bg0", "bg1", "menuBg", "bgWindow", "bgPicture", "bgLamp",
         "panel", "panelDark", "coin", "lock", "star",
         "iconPlay", "iconNext", "iconReplay", "iconHome", "iconBack", "iconShop", "iconSettings", "iconLevels",
         "musicOn", "musicOff", "soundOn", "soundOff", "vibrationOn", "vibrationOff",

@@ -81,6 +81,7 @@ public class Game : Component
     {
         foreach (var b in bg) b?.SetActive(false);
         if (index >= 0 && index < bg.Length) bg[index]?.SetActive(true);
+        if (index >= 0 && index < bg.Length && bg[index]?.GetComponent<RoomFurniture>() is { } room) room.Fit(currentlevelMap);
     }
 
     public void NextMap()
