@@ -60,4 +60,21 @@ public sealed class BackgroundFitTests : IDisposable
         }
         Assert.All(everShown, Assert.True);
     }
+
+    [Fact]
+    public void The_walls_take_the_look_of_the_background_outdoor_stone_and_indoor_brick()
+    {
+        using var world = GameSession.Create(new GameSessionOptions { DataDir = folder.Path, Seed = 1, LogFile = false, NoAds = true, DeterministicAds = true });
+        LevelRunner.StartAtLevel(world, 3);
+        world.RunFrames(2, GameTime.FixedDeltaTime);
+        var game = world.FindFirst<Game>()!;
+        var walls = game.currentlevelMap!.GetComponentInChildren<TileLayer>()!;
+        Assert.Equal(2, game.bgFrameTint.Length);
+        Assert.NotEqual(game.bgFrameTint[0], game.bgFrameTint[1]);
+        for (var index = 1; index >= 0; index--)
+        {
+            game.ActiveBacground(index);
+            Assert.Equal(game.bgFrameTint[index], walls.tint);
+        }
+    }
 }
