@@ -17,6 +17,7 @@ public static class DesktopLauncher
         // A replay or a timed screenshot runs on the fixed clock, so its moment is the same as in play.
         LevelReplay? replay = null;
         var timed = inputs is not null || o.ScreenshotAt is not null;
+        World? running = null;
         var options = new DesktopOptions
         {
             FixedStep = timed,
@@ -27,13 +28,14 @@ public static class DesktopLauncher
             Frames = o.Frames,
             ScreenshotPath = o.Screenshot is { } s ? Path.GetFullPath(s) : null,
             Fullscreen = o.Fullscreen,
+            TextSizesPath = o.TextSizes is { } sizes ? Path.GetFullPath(sizes) : null,
+            IconPath = o.WriteIcon is { } icon ? Path.GetFullPath(icon) : null,
             TracePath = o.TraceFile is { } t ? Path.GetFullPath(t) : null,
             TraceObject = o.TraceObject,
             // The sounds are made on another thread once the first frame is up, while the loading
             // screen runs: nothing plays before it ends, and the window opens without waiting for them.
-            AfterFirstFrame = () => _ = GameSession.RenderSoundsInBackground(),
+            AfterFirstFrame = () => _ = GameSession.RenderSoundsInBackground(running!.Log),
         };
-        World? running = null;
         return DesktopHost.Run(audio =>
         {
             var world = GameSession.Create(new GameSessionOptions

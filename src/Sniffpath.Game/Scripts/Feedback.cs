@@ -3,6 +3,7 @@ using Sniffpath.Engine;
 using Sniffpath.Engine.Rendering;
 using Sniffpath.Engine.UI;
 using Sniffpath.Game.Art;
+using Sniffpath.Game.Settings;
 
 namespace Sniffpath.Game;
 
@@ -66,10 +67,11 @@ public sealed class Feedback : Component, IFrameStep
     }
 
     /// <summary>
-    /// Turns off the camera shake, the flashes and the screen-wide effects (confetti) of this world.
-    /// It is the one switch every effect reads; the player's remembered settings are to set it.
+    /// The player's reduced-motion setting (remembered under "settings"): with it on there is no
+    /// camera shake, no flash and no screen-wide effect (confetti). Read at every use, so the toggle
+    /// in the settings panel takes effect at once.
     /// </summary>
-    public bool ReducedMotion { get; set; }
+    public bool ReducedMotion => GameSettings.Of(World).Preference.reducedMotion;
 
     public struct Particle
     {

@@ -69,6 +69,7 @@ public class Game : Component
 
     public void SpawnMap(int level)
     {
+        StarsEarned = 0;
         if (currentlevelMap is { IsAlive: true }) World.Destroy(currentlevelMap);
         currentlevelMap = World.Spawn(Refer.instance!.levels[level]);
         var tiles = currentlevelMap.GetComponentInChildren<TileLayer>();
@@ -83,7 +84,7 @@ public class Game : Component
     {
         foreach (var b in bg) b?.SetActive(false);
         if (index >= 0 && index < bg.Length) bg[index]?.SetActive(true);
-        if (index >= 0 && index < bg.Length && bg[index]?.GetComponent<RoomFurniture>() is { } room) room.Fit(currentlevelMap);
+        if (index >= 0 && index < bg.Length && bg[index]?.GetComponent<RoomFurniture>() is { } room) room.FitSoon(currentlevelMap);
         if (index >= 0 && index < bgFrameTint.Length && currentlevelMap?.GetComponentInChildren<TileLayer>() is { } walls) walls.tint = bgFrameTint[index];
     }
 
@@ -108,11 +109,15 @@ public class Game : Component
 
     public void OnLevelFaild() => EndLevel(won: false);
 
+    /// <summary>Stars picked up in the level map that was won last (0 until a win), for the win panel.</summary>
+    public int StarsEarned { get; private set; }
+
     private void EndLevel(bool won)
     {
         if (!isPlaying) return;
         isPlaying = false;
         LevelPlayState.Of(World).LevelEnded();
+        if (won) RecordStars();
         foreach (var listener in World.FindAll<IGameEvents>())
         {
             if (won) listener.OnWin();
@@ -121,5 +126,13 @@ public class Game : Component
         var canvas = World.FindFirst<CanvasManager>();
         if (canvas is not null) canvas.StartRoutine(won ? canvas.ShowWinPanel() : canvas.ShowFaildPanel());
         World.FindFirst<NoiseController>()?.ForeceStop();
+    }
+
+    /// <summary>Stores the stars of a won level at once, by the level's name, before anything else reacts to the win.</summary>
+    private void RecordStars()
+    {
+        if (currentlevelMap is not { IsAlive: true } map) return;
+        StarsEarned = map.GetComponent<LevelController>()?.StarsCollected ?? 0;
+        if (Refer.IsLive) Refer.instance!.RecordStars(map.Name, StarsEarned);
     }
 }

@@ -5,6 +5,7 @@ using System.Text.Json;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
 using Sniffpath.Engine.Storage;
+using Sniffpath.Game.Settings;
 
 namespace Sniffpath.Game;
 
@@ -28,12 +29,18 @@ public class DataSaved
     }
 }
 
-/// <summary>The settings of one run; never stored, so every run starts with all three on.</summary>
+/// <summary>
+/// The player's settings: the three toggles of the settings button (all on at first), and two
+/// reading aids, reduced motion and large text (off at first). Remembered between runs under the
+/// store key "settings" (see <see cref="GameSettings"/>), never in the save record.
+/// </summary>
 public class Preference
 {
     public bool music = true;
     public bool vibration = true;
     public bool sounds = true;
+    public bool reducedMotion;
+    public bool largeText;
 }
 
 /// <summary>
@@ -67,6 +74,12 @@ public class Refer : Component
     private AudioSource? source;
     private bool loaded;
 
+    /// <summary>The best stars per level, stored under "stars" beside the save record and loaded with it.</summary>
+    [NotSerialized] public StarsRecord stars = new();
+
+    /// <summary>False for replays (the play command, the level gates): stars then only count in memory.</summary>
+    [NotSerialized] public bool storeStars = true;
+
     /// <summary>True when the current world has a registry that is still alive.</summary>
     public static bool IsLive => instance is { IsAlive: true };
 
@@ -79,6 +92,10 @@ public class Refer : Component
             OnDataUpdated += onDataUpdated;
             World.KeepAcrossSceneLoads(SceneObject);
             World.Time.TargetFrameRate = 60;
+            // The remembered settings are in force from the first frame, the muted groups included.
+            var settings = GameSettings.Of(World);
+            currentSettings = settings.Preference;
+            settings.ApplyTo(audioMixer);
         }
         else if (!ReferenceEquals(instance, this))
         {
@@ -121,6 +138,7 @@ public class Refer : Component
             currentData = new DataSaved();
             SaveData(currentData);
         }
+        LoadStars();
         OnDataUpdated?.Invoke(currentData);
         return currentData;
     }
@@ -143,6 +161,30 @@ public class Refer : Component
     public void PlayLockedSound()
     {
         source?.PlayOneShot(lockedSound);
+    }
+
+    /// <summary>Reads the "stars" record on its own: a broken one is kept aside and repaired and never touches "data".</summary>
+    private void LoadStars()
+    {
+        var store = World.Store;
+        if (store?.GetString(StarsRecord.Key) is not { } text)
+        {
+            stars = new StarsRecord();
+            return;
+        }
+        stars = StarsRecord.Read(text, World.Log, store.Folder, out var repaired);
+        if (repaired) store.SetString(StarsRecord.Key, stars.ToJson());
+    }
+
+    /// <summary>
+    /// Raises the best of a level to <paramref name="earned"/> stars and stores the record at once
+    /// when it rose, so stars won are kept even if the player never goes on. Never lowers a best.
+    /// </summary>
+    public void RecordStars(string levelName, int earned)
+    {
+        if (!stars.Raise(levelName, earned) || !storeStars) return;
+        if (World.Store is { } store) store.SetString(StarsRecord.Key, stars.ToJson());
+        else World.Log.Error("No store is open: the stars record was not written.");
     }
 
     public void PlayClickSound()

@@ -10,7 +10,7 @@ namespace Sniffpath.Game;
 /// walls, objects and the pieces hung before it, and is left out where none is. A piece behind a
 /// level object would read as part of it. The places are tried in a fixed order: no random numbers.
 /// </summary>
-public class RoomFurniture : Component
+public class RoomFurniture : Component, IFrameStep
 {
     public SceneObject[] pieces = [];
 
@@ -23,6 +23,26 @@ public class RoomFurniture : Component
     protected override void OnCreate()
     {
         homes = pieces.Select(p => p?.Transform.LocalPosition ?? Vector3.Zero).ToArray();
+    }
+
+    private SceneObject? pending;
+
+    /// <summary>
+    /// Hangs the pieces in front of <paramref name="level"/> now, and once more in the next frame,
+    /// when the level's objects have started (some show their look only then).
+    /// </summary>
+    public void FitSoon(SceneObject? level)
+    {
+        Fit(level);
+        pending = level;
+    }
+
+    public void Update()
+    {
+        if (pending is null) return;
+        var level = pending;
+        pending = null;
+        if (level.IsAlive) Fit(level);
     }
 
     /// <summary>Hangs the pieces in front of <paramref name="level"/>; true for each piece shown, in order.</summary>

@@ -31,6 +31,7 @@ public sealed class SoundManager : Component
     /// <summary>Something breaks (a box, a bomb, a crushed monster, a blow); a button, a key or the fist picked up.</summary>
     public AudioClip? breaks;
     public AudioClip? chime;
+    public AudioClip? star;
 
     /// <summary>Effects: every effect is a one-shot here, so effects overlap instead of cutting each other.</summary>
     public AudioSource? source0;
@@ -85,6 +86,8 @@ public sealed class SoundManager : Component
     public void Break() => Effect(breaks, nameof(breaks));
 
     public void Chime() => Effect(chime, nameof(chime));
+
+    public void Star() => Effect(star, nameof(star));
 
     /// <summary>The nose begins to move: its sound starts again from the beginning.</summary>
     public void StartNose()

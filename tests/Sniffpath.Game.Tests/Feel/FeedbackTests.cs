@@ -31,7 +31,8 @@ public sealed class FeedbackTests : IDisposable
         var replay = new LevelReplay(world, InputScript.Load(Path.Combine(GameSessionOptions.DefaultContentRoot, "inputs", inputs)));
         var seen = new HashSet<FeedbackKind>();
         const float dt = GameTime.FixedDeltaTime;
-        while (!replay.Spawned || replay.LevelTime < seconds)
+        // To the end panel after the level's first end (or the time limit without one).
+        while (!replay.Spawned || (replay.Outcome is null ? replay.LevelTime < seconds : replay.LevelTime < replay.EndedAt + CanvasManager.EndPause + 0.6))
         {
             replay.BeforeFrame(dt);
             world.Frame(dt);
@@ -52,12 +53,14 @@ public sealed class FeedbackTests : IDisposable
     [InlineData(8, "level09.lose.json", "Chomp Flinch", "trap")]
     [InlineData(9, "level10.win.json", "Squash Poof", "break")]
     [InlineData(10, "level11.win.json", "Splinters", "break")]
-    [InlineData(11, "level12.lose.json", "Impact Dust", "break")]
+    [InlineData(10, "level11.lose.json", "Impact Dust", "break")]
+    [InlineData(14, "level15.lose.json", "Impact Dust", "break")]
+    [InlineData(15, "level16.lose.json", "Impact Dust", "break")]
     [InlineData(12, "level13.win.json", "Armed", "chime")]
     [InlineData(13, "level14.win.json", "BombFlash Shockwave Debris Link Shake", "break")]
     public void Each_event_of_a_replayed_level_spawns_its_feedback_and_its_sound(int level, string inputs, string expected, string sound)
     {
-        var (seen, heard) = Replay(level, inputs, 6);
+        var (seen, heard) = Replay(level, inputs, 15);
         var missing = expected.Split(' ').Select(Enum.Parse<FeedbackKind>).Where(k => !seen.Contains(k)).ToList();
         Assert.True(missing.Count == 0, $"{inputs}: no {string.Join(", ", missing)}; seen: {string.Join(" ", seen.Order())}");
         Assert.True(heard.Contains(sound), $"{inputs}: no '{sound}' sound; heard: {string.Join(" ", heard.Order())}");
@@ -104,7 +107,8 @@ public sealed class FeedbackTests : IDisposable
     {
         using var world = LevelWorld(13);
         var feedback = world.Singles.Get<Feedback>()!;
-        feedback.ReducedMotion = reduced;
+        // The settings panel's toggle writes this record.
+        Settings.GameSettings.Of(world).Preference.reducedMotion = reduced;
         feedback.Bomb(new(0, 0), []);
         feedback.Win(null);
         world.RunFrames(2, GameTime.FixedDeltaTime);

@@ -23,12 +23,20 @@ public class LevelChoiseItem : Component, IFrameStep
     public Sprite? locked;
     public Sprite? current;
     public SceneObject? lockedd;
+    /// <summary>The row of the level's best stars, shown on levels that can be played.</summary>
+    public SceneObject? starRow;
+    public Image[] starImages = [];
+    public Color starOn = new(255, 213, 79);
+    public Color starOff = new(0, 0, 0, 102);
     private bool avaiable;
     private float shaking;
     private Vector3 rest;
 
     /// <summary>True while a locked button answers a press with a shake.</summary>
     public bool IsShaking => shaking > 0f;
+
+    /// <summary>The best stars this button shows (0 for a locked level).</summary>
+    public int BestStars { get; private set; }
 
     public void InitButton(int _levelndex)
     {
@@ -46,6 +54,7 @@ public class LevelChoiseItem : Component, IFrameStep
             avaiable = true;
         }
         if (_levelndex == data.currentLevel && image is not null) image.sprite = current;
+        ShowStars(avaiable ? BestOf(_levelndex) : 0, avaiable);
         levelndex = _levelndex;
         Transform.LocalScale = Vector3.Zero;
         World.Tweens.ScaleTo(Transform, Vector3.One, GrowSeconds);
@@ -60,6 +69,21 @@ public class LevelChoiseItem : Component, IFrameStep
         var u = 1f - shaking / ShakeSeconds;
         Transform.LocalPosition = rest + new Vector3(MathF.Sin(u * MathF.PI * 6f) * ShakeDistance * (1f - u), 0, 0);
         if (shaking <= 0f) Transform.LocalPosition = rest;
+    }
+
+    private static int BestOf(int index)
+    {
+        if (!Refer.IsLive) return 0;
+        var refer = Refer.instance!;
+        return index >= 0 && index < refer.levels.Length && refer.levels[index] is { } level ? refer.stars.BestOf(level.Name) : 0;
+    }
+
+    private void ShowStars(int best, bool visible)
+    {
+        BestStars = best;
+        starRow?.SetActive(visible);
+        for (var i = 0; i < starImages.Length; i++)
+            if (starImages[i] is { } star) star.color = i < best ? starOn : starOff;
     }
 
     /// <summary>
