@@ -154,6 +154,9 @@ public class ShopTests
         Assert.Equal(shown, Picture(m, "Panels/Loading/Dog"));
         m.Ready();
         Assert.Equal(shown, Picture(m, "Canvas/Dog"));
+        // The dog pictures carry the nose at the muzzle's end, as the level's dog does.
+        Assert.NotNull(m["Canvas/Dog"].Find("Nose")?.GetComponent<Engine.UI.Image>());
+        Assert.NotNull(m["Panels/Shop/Frame/Dog2/Picture"].Find("Nose")?.GetComponent<Engine.UI.Image>());
 
         m.PressAndWait(Shop);
         m.PressAndWait("Panels/Shop/Frame/Dog2/Owned/Use");
