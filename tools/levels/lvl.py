@@ -292,7 +292,7 @@ def hint(text, y=-330):
         obj("HintCanvas", components=[{"type": "Canvas", "sortOrder": 5}], children=[
             obj("Bubble", 0, y, components=[{"type": "UiRect", "size": [600, 110]}, {"type": "Image", "sprite": "toast"}],
                 children=[obj("Text", components=[{"type": "UiRect", "size": [580, 100]},
-                                                  {"type": "Text", "text": text, "fontSize": 36, "outline": True}])])])])
+                                                  {"type": "Text", "text": text, "fontSize": 42, "outline": True}])])])])
 
 
 def level(name, steps, tiles, objects):
