@@ -54,6 +54,12 @@ public sealed class DesktopHost
 
     public DesktopRunStats Stats { get; } = new();
 
+    /// <summary>The painter of the canvases, once the window is open (tools that look at the drawn text use it).</summary>
+    public CanvasPainter? CanvasPainter => canvasPainter;
+
+    /// <summary>The font in use, once the window is open.</summary>
+    public TextPainter? TextPainter => text;
+
     /// <summary>Line points drawn in the last frame (after skipping those closer than a pixel).</summary>
     public int LastLinePoints => worldPainter?.LastLinePoints ?? 0;
 
@@ -99,7 +105,8 @@ public sealed class DesktopHost
         SetExitKey(KeyboardKey.Null);
         PlaceWindow();
         ClearWindowState(ConfigFlags.HiddenWindow);
-        if (options.Fullscreen) ToggleBorderlessWindowed();
+        var smallScreen = Letterbox.StartsFullscreen(GetMonitorHeight(GetCurrentMonitor()), options.WindowSizeChosen || options.WindowSize is not null);
+        if (options.Fullscreen || smallScreen) ToggleBorderlessWindowed();
         if (options.Unthrottled) SetTargetFPS(0);
 
         var bake = Stopwatch.StartNew();
@@ -230,7 +237,9 @@ public sealed class DesktopHost
 
     private void FitCanvasTexture()
     {
-        box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        var fitted = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        if (fitted != box) World?.Log.Info($"The canvas is drawn at {fitted.PixelWidth}x{fitted.PixelHeight} in a {GetRenderWidth()}x{GetRenderHeight()} window.");
+        box = fitted;
         if (target.Id != 0 && target.Texture.Width == box.PixelWidth && target.Texture.Height == box.PixelHeight) return;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = LoadRenderTexture(box.PixelWidth, box.PixelHeight);
@@ -270,7 +279,13 @@ public sealed class DesktopHost
         SetTargetFPS(wanted);
     }
 
-    private bool WriteScreenshot(string path)
+    private bool WriteScreenshot(string path) => SaveCanvas(path, 1f);
+
+    /// <summary>
+    /// Draws the world's current state at <paramref name="scale"/> window pixels per canvas pixel and
+    /// writes it as an opaque PNG (folders created); false, with one line said, when it cannot be written.
+    /// </summary>
+    public bool SaveCanvas(string path, float scale)
     {
         var full = Path.GetFullPath(path);
         try
@@ -282,9 +297,10 @@ public sealed class DesktopHost
             Report($"Could not write the screenshot '{full}': {e.Message}");
             return false;
         }
-        var shot = LoadRenderTexture((int)Engine.UI.Canvas.Width, (int)Engine.UI.Canvas.Height);
+        var size = Letterbox.Fit((int)MathF.Round(Engine.UI.Canvas.Width * scale), (int)MathF.Round(Engine.UI.Canvas.Height * scale));
+        var shot = LoadRenderTexture(size.PixelWidth, size.PixelHeight);
         BeginTextureMode(shot);
-        DrawScene(1f);
+        DrawScene(scale);
         EndTextureMode();
         var image = LoadImageFromTexture(shot.Texture);
         ImageFlipVertical(ref image);

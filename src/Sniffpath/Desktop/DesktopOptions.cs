@@ -33,4 +33,10 @@ public sealed class DesktopOptions
 
     /// <summary>Window size in screen pixels; null picks a portrait size that fits the monitor.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>
+    /// The player chose a window size (remembered with the settings). Without that choice, or a
+    /// <see cref="WindowSize"/> given by the caller, a small screen starts the game fullscreen.
+    /// </summary>
+    public bool WindowSizeChosen { get; init; }
 }

@@ -47,11 +47,11 @@ public sealed class DesktopProgram : IDisposable
     public static string Command(string arguments) => $"dotnet \"{ProgramPath}\" {arguments}";
 
     /// <summary>Runs <paramref name="script"/> under xvfb-run; returns its exit code and everything it printed.</summary>
-    public (int ExitCode, string Output) RunScript(string script, TimeSpan timeout)
+    public (int ExitCode, string Output) RunScript(string script, TimeSpan timeout, string screen = "1280x1024")
     {
         var scriptPath = Path.Combine(Folder, "run.sh");
         File.WriteAllText(scriptPath, "set -u\n" + script);
-        var psi = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "bash", scriptPath])
+        var psi = new ProcessStartInfo("xvfb-run", ["-a", "-s", $"-screen 0 {screen}x24", "bash", scriptPath])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

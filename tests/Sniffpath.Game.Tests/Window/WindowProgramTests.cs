@@ -42,6 +42,22 @@ public class WindowProgramTests
         }
     }
 
+    [Theory]
+    [InlineData("1280x800", "1280x800")]
+    [InlineData("1280x1024", "506x901")]
+    public void A_screen_up_to_800_pixels_tall_starts_the_game_fullscreen(string screen, string window)
+    {
+        DesktopProgram.RequireTools("xvfb-run");
+        using var program = new DesktopProgram();
+        var (code, output) = program.RunScript(
+            DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 40") + "\n", TimeSpan.FromSeconds(90), screen);
+        Assert.True(code == 0, $"The program exited with {code}:\n{output}");
+        var log = File.ReadAllText(Path.Combine(program.DataDir, "sniffpath.log"));
+        // The window takes its size a few frames after it opens; the last size the canvas was fitted to counts.
+        var fitted = log.Split('\n').Last(l => l.Contains("The canvas is drawn at", StringComparison.Ordinal));
+        Assert.Contains($"in a {window} window", fitted);
+    }
+
     [Fact]
     public void A_scripted_pointer_drag_in_the_game_moves_the_nose()
     {

@@ -29,8 +29,22 @@ public sealed class CanvasPainter
     private float scale;
     private string[]? single;
     private int clipDepth;
+    private int canvasOrder;
+    private readonly List<DrawnText> drawnLines = new();
     private readonly Dictionary<(string Text, float Size, float Width, float Height), (string[] Lines, float Size)> wrapped = new();
     private readonly List<string> wrapLines = new();
+
+    /// <summary>One line of text as drawn: pixels of the target, its fill colour (the outline is not part of it).</summary>
+    public readonly record struct DrawnText(string Text, Vector2 TopLeft, Vector2 Size, float FontPixels, RlColor Fill, bool Outlined, int CanvasOrder, bool Covered);
+
+    /// <summary>
+    /// Told of every line of text drawn, once the frame's canvases are drawn (tools that check sizes and
+    /// contrast listen); a line is covered when a mostly opaque image was drawn over its middle later.
+    /// </summary>
+    public Action<DrawnText>? TextDrawn { get; set; }
+
+    /// <summary>Leaves the text out, so that what lies behind it can be seen alone.</summary>
+    public bool HideText { get; set; }
 
     public CanvasPainter(SpriteCatalog catalog, TextPainter text)
     {
@@ -42,7 +56,16 @@ public sealed class CanvasPainter
     {
         scale = pixelsPerCanvasPixel;
         CanvasOrder.Collect(world, canvases);
-        for (var i = 0; i < canvases.Count; i++) DrawNode(canvases[i].SceneObject, Press.None);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            canvasOrder = canvases[i].sortOrder;
+            DrawNode(canvases[i].SceneObject, Press.None);
+        }
+        if (TextDrawn is { } told)
+        {
+            foreach (var line in drawnLines) told(line);
+            drawnLines.Clear();
+        }
         DrawJoystick(world);
     }
 
@@ -135,6 +158,7 @@ public sealed class CanvasPainter
     private void DrawImage(Image image, ScreenRect r, Press press)
     {
         var color = press.Tint(WorldPainter.ToRl(image.color));
+        if (TextDrawn is not null && color.A >= 128) CoverLines(r);
         if (image.sprite is not null)
         {
             catalog.Draw(image.sprite.AssetName, RectToPixels(r), r.Size, 1f, color);
@@ -143,6 +167,19 @@ public sealed class CanvasPainter
         var size = new Vector2(MathF.Abs(r.Size.X), MathF.Abs(r.Size.Y)) * scale;
         var tl = ToPixels(r.Center) - size / 2f;
         Painter.FillRoundedRect(tl, size, Math.Clamp(image.roundness, 0f, 0.5f) * MathF.Min(size.X, size.Y), color);
+    }
+
+    private void CoverLines(ScreenRect r)
+    {
+        var size = new Vector2(MathF.Abs(r.Size.X), MathF.Abs(r.Size.Y)) * scale;
+        var tl = ToPixels(r.Center) - size / 2f;
+        for (var i = 0; i < drawnLines.Count; i++)
+        {
+            var line = drawnLines[i];
+            var middle = line.TopLeft + line.Size / 2f;
+            if (middle.X >= tl.X && middle.X <= tl.X + size.X && middle.Y >= tl.Y && middle.Y <= tl.Y + size.Y)
+                drawnLines[i] = line with { Covered = true };
+        }
     }
 
     private void DrawSlider(Slider slider, ScreenRect r, Press press)
@@ -201,7 +238,9 @@ public sealed class CanvasPainter
                 _ => r.Center.X - measured.X / 2f,
             };
             var y = top - i * lineHeight - (lineHeight - size) / 2f;
-            text.Draw(lines[i], ToPixels(new Vector2(x, y)), size * scale, color, outline);
+            var at = ToPixels(new Vector2(x, y));
+            if (TextDrawn is not null) drawnLines.Add(new DrawnText(lines[i], at, measured * scale, size * scale, color, outline is not null, canvasOrder, false));
+            if (!HideText) text.Draw(lines[i], at, size * scale, color, outline);
         }
     }
 
