@@ -108,12 +108,14 @@ internal sealed class Gallery(DesktopHost host, string output)
 
         LevelRunner.StartAtLevel(world, 0);
         Run(0.5f);
+        NudgeTheStick();
         Sniffpath.Game.Game.instance!.LevelComplete?.Invoke();
         Run(CanvasManager.EndPause + 1f);
         Shoot("win");
 
         LevelRunner.StartAtLevel(world, 0);
         Run(0.5f);
+        NudgeTheStick();
         Sniffpath.Game.Game.instance!.LevelFaild?.Invoke();
         Run(CanvasManager.EndPause + 1f);
         Shoot("fail");
@@ -130,6 +132,15 @@ internal sealed class Gallery(DesktopHost host, string output)
         };
         File.WriteAllText(Path.Combine(output, "screens.json"), JsonSerializer.Serialize(manifest, new JsonSerializerOptions { WriteIndented = true }));
         return ok;
+    }
+
+    /// <summary>A touch of the stick puts the level's first hint away, as a player's first move does.</summary>
+    private void NudgeTheStick()
+    {
+        World.Input.Stick = new Vector2(0.3f, 0.3f);
+        Run(0.2f);
+        World.Input.Stick = Vector2.Zero;
+        Run(0.3f);
     }
 
     private void Run(float seconds)

@@ -19,7 +19,7 @@ public static class PairSymbols
     public static readonly IReadOnlyList<string> Symbols = ["markCircle", "markTriangle", "markSquare", "markDiamond"];
 
     private const int MarkOrder = 8;
-    private const float ButtonMarkSize = 0.3f;
+    private const float ButtonMarkSize = 0.36f;
 
     /// <summary>Gives <paramref name="button"/> and the objects it opens a shared mark, unless content gave them one.</summary>
     public static void Mark(TouchToUnlock button)
@@ -63,7 +63,7 @@ public static class PairSymbols
         var picture = gate.GetComponent<SpriteRenderer>();
         var scale = gate.Transform.LossyScale;
         var side = picture is null ? 0.5f : MathF.Min(MathF.Abs(picture.size.X * scale.X), MathF.Abs(picture.size.Y * scale.Y));
-        return Math.Clamp(side * 0.85f, 0.25f, 0.45f);
+        return Math.Clamp(side * 0.85f, 0.3f, 0.5f);
     }
 
     private static void AddMark(SceneObject owner, string symbol, float size)
