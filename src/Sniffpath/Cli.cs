@@ -43,6 +43,7 @@ public static class Cli
             {
                 "play" => Play(options, stdout, stderr),
                 "verify-levels" => VerifyLevels(options, stdout, stderr),
+                "export-sounds" => SoundExport.Run(options.ExportDir!, stdout, stderr),
                 _ => options.Headless ? RunHeadless(options, stdout) : RunWindow(options),
             };
         }

@@ -21,6 +21,9 @@ public static class DesktopLauncher
             Fullscreen = o.Fullscreen,
             TracePath = o.TraceFile is { } t ? Path.GetFullPath(t) : null,
             TraceObject = o.TraceObject,
+            // The sounds are made on another thread once the first frame is up, while the loading
+            // screen runs: nothing plays before it ends, and the window opens without waiting for them.
+            AfterFirstFrame = () => _ = GameSession.RenderSoundsInBackground(),
         };
         World? running = null;
         return DesktopHost.Run(audio =>

@@ -11,6 +11,7 @@ public sealed partial class World
     {
         if (root.World is not null) throw new InvalidOperationException($"'{root.Name}' is already in a world.");
         if (root.Parent is not null) throw new InvalidOperationException($"'{root.Name}' is not a root.");
+        using var scope = Enter();
         Attach(root, sceneIndex);
         roots.Add(root);
         Activate(root);
@@ -22,6 +23,7 @@ public sealed partial class World
     {
         if (child.World is not null) throw new InvalidOperationException($"'{child.Name}' is already in a world.");
         if (parent.World != this) throw new InvalidOperationException($"'{parent.Name}' is not in this world.");
+        using var scope = Enter();
         parent.AttachChild(child);
         Attach(child, parent.SceneIndex);
         if (child.ActiveInHierarchy) Activate(child);
@@ -55,6 +57,7 @@ public sealed partial class World
     internal void OnComponentAdded(Component c)
     {
         Register(c);
+        using var scope = Enter();
         if (c.SceneObject.ActiveInHierarchy) CreateAndEnable(c);
     }
 
@@ -114,6 +117,7 @@ public sealed partial class World
     {
         var now = o.ActiveInHierarchy;
         if (now == wasActive) return;
+        using var scope = Enter();
         if (now) Activate(o);
         else Deactivate(o);
     }
@@ -121,6 +125,7 @@ public sealed partial class World
     internal void OnComponentEnabledChanged(Component c)
     {
         if (!c.SceneObject.ActiveInHierarchy || c.IsDestroyed) return;
+        using var scope = Enter();
         if (c.Enabled) CreateAndEnable(c);
         else if (c.IsEnabledCalled)
         {

@@ -7,7 +7,8 @@ namespace Sniffpath.Engine;
 
 /// <summary>
 /// Everything that is loaded and running: the scene graph, the clock, the routines and tweens,
-/// physics, audio, input and the store. One world per run of the game (and one per test).
+/// physics, audio, input and the store. One world per run of the game (and one per test); several may live in one
+/// process, each on the thread that runs it (see World.Current.cs).
 /// The frame itself is in World.Frame.cs; object lifetime in World.Objects.cs; searches in
 /// World.Search.cs; scene loading in World.Scenes.cs.
 /// </summary>
@@ -33,6 +34,7 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(options.AudioOutput ?? new RecordingAudioOutput());
         Input = new InputState();
+        current = this;
     }
 
     public GameTime Time { get; } = new();
@@ -71,13 +73,16 @@ public sealed partial class World : IDisposable
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>
-    /// Marks every object dead, so statics that point into this world stop counting as live, and
-    /// closes what the world owns: physics, audio, its services and its log's sinks (the log file).
+    /// Marks every object dead, so references held into this world stop counting as live, forgets
+    /// its single instances (a disposed world is no thread's current world any more) and closes what
+    /// the world owns: physics, audio, its services and its log's sinks (the log file).
     /// </summary>
     public void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        if (current == this) current = null;
+        Singles.Clear();
         foreach (var root in roots.ToArray())
             foreach (var o in root.SelfAndDescendants())
             {

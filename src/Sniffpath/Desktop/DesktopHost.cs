@@ -6,6 +6,8 @@ using Sniffpath.Desktop.Audio;
 using Sniffpath.Desktop.Drawing;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Host;
+using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 
 namespace Sniffpath.Desktop;
@@ -42,7 +44,6 @@ public sealed class DesktopHost
     private int frames;
     private int exitCode = ExitOk;
     private double lastFrameEnd;
-    private long allocatedAtFrameTen;
 
     public DesktopHost(DesktopOptions options) => this.options = options;
 
@@ -51,8 +52,6 @@ public sealed class DesktopHost
 
     /// <summary>The running world, once <see cref="Open"/> has created it.</summary>
     public World? World { get; private set; }
-
-    public DesktopRunStats Stats { get; } = new();
 
     /// <summary>The painter of the canvases, once the window is open (tools that look at the drawn text use it).</summary>
     public CanvasPainter? CanvasPainter => canvasPainter;
@@ -103,6 +102,7 @@ public sealed class DesktopHost
         }
         windowOpen = true;
         SetExitKey(KeyboardKey.Null);
+        reader.OpenButtonEvents(Log);
         PlaceWindow();
         ClearWindowState(ConfigFlags.HiddenWindow);
         var smallScreen = Letterbox.StartsFullscreen(GetMonitorHeight(GetCurrentMonitor()), options.WindowSizeChosen || options.WindowSize is not null);
@@ -111,7 +111,8 @@ public sealed class DesktopHost
 
         var bake = Stopwatch.StartNew();
         catalog = SpriteCatalog.Bake(ArtBook.Create(), Log);
-        Stats.BakeSeconds = bake.Elapsed.TotalSeconds;
+        var bakeSeconds = bake.Elapsed.TotalSeconds;
+        options.Meter?.ArtBaked(bakeSeconds);
         text = TextPainter.Load(Log);
         worldPainter = new WorldPainter(catalog);
         canvasPainter = new CanvasPainter(catalog, text);
@@ -129,7 +130,7 @@ public sealed class DesktopHost
         }
         foreach (var line in earlyLog) World.Log.Info(line);
         earlyLog.Clear();
-        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {Stats.BakeSeconds * 1000:0} ms.");
+        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {bakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
         return true;
     }
@@ -171,13 +172,8 @@ public sealed class DesktopHost
 
         frames++;
         var now = clock.Elapsed.TotalMilliseconds;
-        if (frames == 1)
-        {
-            Stats.StartupSeconds = now / 1000.0;
-            Stats.ProcessStartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        }
-        if (frames == 10) allocatedAtFrameTen = GC.GetAllocatedBytesForCurrentThread();
-        Stats.AddFrame(frames == 1 ? now - frameStart : now - lastFrameEnd);
+        options.Meter?.FramePresented(frames, frames == 1 ? now - frameStart : now - lastFrameEnd, now / 1000.0);
+        if (frames == 1) options.AfterFirstFrame?.Invoke();
         lastFrameEnd = now;
         return true;
     }
@@ -187,9 +183,7 @@ public sealed class DesktopHost
     {
         if (World is not null && windowOpen && options.ScreenshotPath is { } shot && exitCode == ExitOk)
             if (!WriteScreenshot(shot)) exitCode = ExitScreenshotFailed;
-        Stats.PeakWorkingSetBytes = Process.GetCurrentProcess().PeakWorkingSet64;
-        Stats.ManagedHeapBytes = GC.GetTotalMemory(false);
-        if (frames > 10) Stats.AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameTen) / (double)(frames - 10);
+        options.Meter?.Closing();
         trace?.Dispose();
         trace = null;
         World?.Dispose();
@@ -201,6 +195,7 @@ public sealed class DesktopHost
         text = null;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = default;
+        reader.Dispose();
         if (windowOpen) CloseWindow();
         windowOpen = false;
         return exitCode;

@@ -64,6 +64,7 @@ internal sealed class AdsStage : IDisposable
         var logger = new Logger();
         logger.AddSink(Log);
         World = new World(new WorldOptions { Log = logger, Seed = 1, Scenes = scenes });
+        Stage = new Stage(World, Log);
         Fake = new FakeAdService(World);
         Service = makeService?.Invoke(World) ?? service ?? Fake;
         World.SetService(Service);
@@ -73,6 +74,8 @@ internal sealed class AdsStage : IDisposable
     public World World { get; }
 
     public MemoryLogSink Log { get; } = new();
+
+    public Stage Stage { get; }
 
     public FakeAdService Fake { get; }
 
@@ -156,9 +159,9 @@ internal sealed class AdsStage : IDisposable
     public IReadOnlyList<string> ErrorLines => Log.Lines(LogLevel.Error).ToList();
 
     /// <summary>Where the log stands now; <see cref="LinesSince"/> reads what came after.</summary>
-    public int Mark() => Log.Entries.Count;
+    public int Mark() => Stage.LogMark();
 
-    public IReadOnlyList<string> LinesSince(int mark) => Log.Entries.Skip(mark).Select(e => e.Message).ToList();
+    public IReadOnlyList<string> LinesSince(int mark) => Stage.LogSince(mark);
 
     /// <summary>Runs <paramref name="action"/> on a thread of its own and waits for it, as an ad service delivers.</summary>
     public static int OnOtherThread(Action action)

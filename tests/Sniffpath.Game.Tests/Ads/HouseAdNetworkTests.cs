@@ -385,10 +385,14 @@ public class HouseAdNetworkTests
         }));
         var network = (HouseAdNetwork)stage.Service;
         var threads = new List<int>();
+        // The worker is held at a gate, so "not yet answered" does not depend on how fast this thread runs.
+        using var gate = new ManualResetEventSlim();
+        delivery.Post(() => gate.Wait(), TimeSpan.Zero);
 
         network.Initialize(_ => { lock (threads) threads.Add(Environment.CurrentManagedThreadId); });
         network.LoadInterstitialAd("unit", Request, (_, _) => { lock (threads) threads.Add(Environment.CurrentManagedThreadId); });
         lock (threads) Assert.Empty(threads);
+        gate.Set();
 
         Assert.True(delivery.WaitUntilIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal([delivery.ThreadId, delivery.ThreadId], threads);

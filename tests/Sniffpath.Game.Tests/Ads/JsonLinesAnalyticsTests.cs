@@ -5,11 +5,12 @@ namespace Sniffpath.Game.Tests.Ads;
 
 public sealed class JsonLinesAnalyticsTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "sniffpath-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("analytics");
+    private string folder => temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     [Fact]

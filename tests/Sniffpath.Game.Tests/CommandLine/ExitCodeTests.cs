@@ -11,9 +11,11 @@ namespace Sniffpath.Game.Tests.CommandLine;
 /// </summary>
 public sealed class ExitCodeTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("sniffpath-exit-").FullName;
+    private readonly TempFolder temp = new("exit");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    private string folder => temp.Path;
+
+    public void Dispose() => temp.Dispose();
 
     private (int Code, string Out, string Error) Run(params string[] args)
     {
@@ -191,7 +193,7 @@ public sealed class ExitCodeTests : IDisposable
     [InlineData("screenshot", 4, "Could not write the screenshot")]
     public void The_window_keeps_the_table_for_a_game_that_cannot_start_and_a_screenshot_not_written(string fault, int code, string line)
     {
-        DesktopProgram.RequireTools("xvfb-run");
+        DesktopProgram.RequireTools("Xvfb");
         using var program = new DesktopProgram();
         var args = fault == "registry"
             ? $"--frames 5 --level 0 --content \"{ContentWithGameScene("\"name\": \"Registry\"", "\"name\": \"Registry\", \"active\": false")}\""

@@ -18,12 +18,11 @@ public sealed class DataFolderTests : IDisposable
     private static readonly Lazy<ContentLibrary> SharedContent =
         new(() => GameSession.LoadContent(Path.Combine(AppContext.BaseDirectory, "content")));
 
-    private readonly string root = Directory.CreateTempSubdirectory("sniffpath-folder-").FullName;
+    private readonly TempFolder temp = new("folder");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-    }
+    private string root => temp.Path;
+
+    public void Dispose() => temp.Dispose();
 
     private static World NewSession(string dataDir) => GameSession.Create(new GameSessionOptions
     {

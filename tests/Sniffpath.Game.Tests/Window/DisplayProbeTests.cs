@@ -7,9 +7,11 @@ namespace Sniffpath.Game.Tests.Window;
 /// <summary>The check of DISPLAY made before raylib is asked for a window, against sockets the test opens itself.</summary>
 public sealed class DisplayProbeTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("sniffpath-x11-").FullName;
+    private readonly TempFolder temp = new("x11");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    private string folder => temp.Path;
+
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void A_local_display_answers_only_while_something_listens_on_its_socket()

@@ -13,7 +13,7 @@ public sealed class ScreenGallery : IDisposable
 
     public ScreenGallery()
     {
-        DesktopProgram.RequireTools("xvfb-run");
+        DesktopProgram.RequireTools("Xvfb");
         var gallery = Path.Combine(AppContext.BaseDirectory, "Sniffpath.ScreenGallery.dll");
         Assert.True(File.Exists(gallery), $"The gallery is not built next to the tests: {gallery} is missing.");
         Folder = Path.Combine(program.Folder, "screens");
