@@ -15,8 +15,8 @@ namespace Sniffpath.ScreenGallery;
 
 /// <summary>
 /// Opens the real game in a window (run it under xvfb-run), walks it through every screen a player
-/// sees (the menu, the settings toggles, the level grid, the shop, every level's start, the win and
-/// the fail panel, an ad card) and writes each at the scale of a 1280 x 800 screen in fullscreen:
+/// sees (the loading screen, the menu, the settings toggles, the level grid, the shop and its toast,
+/// every level's start, the hint for a stuck nose, the win and the fail panel, an ad card) and writes each at the scale of a 1280 x 800 screen in fullscreen:
 /// OUT/NAME.png as drawn, OUT/NAME.bare.png without its text (what lies behind the letters), and
 /// OUT/screens.json with every line of text drawn and the pixel places of the objects the accessibility
 /// check compares. Exit 0 when every picture was written.
@@ -67,7 +67,9 @@ internal sealed class Gallery(DesktopHost host, string output)
     {
         var world = World;
         world.LoadSceneNow(0);
-        Run(3f);
+        Run(0.5f);
+        Shoot("loading");
+        Run(2.5f);
         // A purse that buys the second dog but not the third: both looks of a price are on the shop.
         var record = Refer.instance!.currentData;
         record.currentCoin = 450;
@@ -95,6 +97,9 @@ internal sealed class Gallery(DesktopHost host, string output)
         Press("/Canvas/Dogs");
         Run(0.8f);
         Shoot("shop", ("affordable", "/Panels/Shop/Frame/Dog1/ForSale/Buy"), ("unaffordable", "/Panels/Shop/Frame/Dog2/ForSale/Buy"));
+        Press("/Panels/Shop/Frame/Dog2/ForSale/Buy");
+        Run(0.3f);
+        Shoot("toast");
         Find("/Panels/Shop").SetActive(false);
         Run(0.2f);
 
@@ -109,6 +114,10 @@ internal sealed class Gallery(DesktopHost host, string output)
         LevelRunner.StartAtLevel(world, 0);
         Run(0.5f);
         NudgeTheStick();
+        // The hint puts itself away on the next frame while the nose can still steer: drawn at once.
+        World.FindFirst<StuckHint>()?.hint?.SetActive(true);
+        Shoot("stuck");
+        World.FindFirst<StuckHint>()?.hint?.SetActive(false);
         Sniffpath.Game.Game.instance!.LevelComplete?.Invoke();
         Run(CanvasManager.EndPause + 1f);
         Shoot("win");
