@@ -69,9 +69,15 @@ public static class PairSymbols
     private static void AddMark(SceneObject owner, string symbol, float size)
     {
         var mark = new SceneObject(MarkName);
+        // Turned back upright, the mark's axes lie across the owner's; each is stretched by the owner's
+        // scale along where it points, and the mark's own scale undoes that.
+        var turn = -owner.Transform.Rotation;
+        var (sin, cos) = MathF.SinCos(turn * MathF.PI / 180f);
         var scale = owner.Transform.LossyScale;
-        mark.Transform.LocalScale = new Vector3(scale.X == 0 ? 1 : 1 / scale.X, scale.Y == 0 ? 1 : 1 / scale.Y, 1);
-        mark.Transform.LocalRotation = -owner.Transform.Rotation;
+        var alongX = new Vector2(cos * scale.X, sin * scale.Y).Length();
+        var alongY = new Vector2(-sin * scale.X, cos * scale.Y).Length();
+        mark.Transform.LocalScale = new Vector3(alongX > 1e-4f ? 1 / alongX : 1, alongY > 1e-4f ? 1 / alongY : 1, 1);
+        mark.Transform.LocalRotation = turn;
         var picture = mark.AddComponent<SpriteRenderer>();
         picture.sprite = new Sprite(symbol);
         picture.size = new Vector2(size, size);
