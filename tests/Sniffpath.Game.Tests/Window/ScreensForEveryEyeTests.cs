@@ -141,7 +141,7 @@ public class ScreensForEveryEyeTests(ScreenGallery gallery) : IClassFixture<Scre
     {
         var seen = 0;
         foreach (var level in LevelScreens)
-            foreach (var hazard in level.Objects.Where(o => o.GetProperty("sprite").GetString() is "trap" or "poisonWater"))
+            foreach (var hazard in level.Objects.Where(o => o.GetProperty("sprite").GetString() is "trap" or "poisonWater" or "rock" or "bomb" or "dumbbell"))
             {
                 // The ink rim is darker than anything a colour simulation makes of the art's colours: a
                 // hazard keeps dark pixels along a good part of its picture's edge for every viewer.
