@@ -13,7 +13,7 @@ namespace Sniffpath.Bench;
 /// memory included, are printed at the end of each benchmark process.
 /// </summary>
 [MemoryDiagnoser]
-public class DesktopFrameBench
+public class DesktopFrameBench : IDisposable
 {
     [Params(0, 5_000)]
     public int LinePoints;
@@ -39,6 +39,12 @@ public class DesktopFrameBench
         host.Close();
         Console.WriteLine($"// desktop run, {LinePoints} line points ({points} drawn after skipping):");
         foreach (var line in stats.ToString().Split('\n')) Console.WriteLine("// " + line);
+    }
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        GC.SuppressFinalize(this);
     }
 }
 

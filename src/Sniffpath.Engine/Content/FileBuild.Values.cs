@@ -124,40 +124,40 @@ internal sealed partial class FileBuild
             case ValueKind.Asset:
                 return ReadAsset(json, type, path);
             case ValueKind.Array:
-            {
-                if (json.ValueKind == JsonValueKind.Null) return null;
-                if (json.ValueKind != JsonValueKind.Array) throw Expected(path, "an array", json);
-                var element = type.GetElementType()!;
-                var array = Array.CreateInstance(element, json.GetArrayLength());
-                var i = 0;
-                foreach (var item in json.EnumerateArray())
                 {
-                    array.SetValue(Read(item, element, JsonText.Index(path, i), holder, nullability?.ElementType), i);
-                    i++;
+                    if (json.ValueKind == JsonValueKind.Null) return null;
+                    if (json.ValueKind != JsonValueKind.Array) throw Expected(path, "an array", json);
+                    var element = type.GetElementType()!;
+                    var array = Array.CreateInstance(element, json.GetArrayLength());
+                    var i = 0;
+                    foreach (var item in json.EnumerateArray())
+                    {
+                        array.SetValue(Read(item, element, JsonText.Index(path, i), holder, nullability?.ElementType), i);
+                        i++;
+                    }
+                    return array;
                 }
-                return array;
-            }
             case ValueKind.List:
-            {
-                if (json.ValueKind == JsonValueKind.Null) return null;
-                if (json.ValueKind != JsonValueKind.Array) throw Expected(path, "an array", json);
-                var element = type.GetGenericArguments()[0];
-                var list = (IList)Activator.CreateInstance(type, json.GetArrayLength())!;
-                var i = 0;
-                var items = nullability?.GenericTypeArguments is [var itemNullability] ? itemNullability : null;
-                foreach (var item in json.EnumerateArray()) list.Add(Read(item, element, JsonText.Index(path, i++), holder, items));
-                return list;
-            }
+                {
+                    if (json.ValueKind == JsonValueKind.Null) return null;
+                    if (json.ValueKind != JsonValueKind.Array) throw Expected(path, "an array", json);
+                    var element = type.GetGenericArguments()[0];
+                    var list = (IList)Activator.CreateInstance(type, json.GetArrayLength())!;
+                    var i = 0;
+                    var items = nullability?.GenericTypeArguments is [var itemNullability] ? itemNullability : null;
+                    foreach (var item in json.EnumerateArray()) list.Add(Read(item, element, JsonText.Index(path, i++), holder, items));
+                    return list;
+                }
             case ValueKind.Hook:
                 return ReadHook(json, path, holder);
             case ValueKind.Record:
-            {
-                if (json.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
-                if (json.ValueKind != JsonValueKind.Object) throw Expected(path, $"an object with the fields of {type.Name}", json);
-                var record = Activator.CreateInstance(type, nonPublic: true)!;
-                SetFields(record, json, path, holder, skipType: false);
-                return record;
-            }
+                {
+                    if (json.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
+                    if (json.ValueKind != JsonValueKind.Object) throw Expected(path, $"an object with the fields of {type.Name}", json);
+                    var record = Activator.CreateInstance(type, nonPublic: true)!;
+                    SetFields(record, json, path, holder, skipType: false);
+                    return record;
+                }
             default:
                 throw Error(path, $"a field of type {Readable(type)} cannot be set from content");
         }

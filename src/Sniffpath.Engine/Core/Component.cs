@@ -98,7 +98,7 @@ public abstract class Component
         World.Routines.Invoke(this, methodName, delaySeconds);
 
     /// <summary>A hook that calls a routine method starts it as a routine on its component.</summary>
-    internal bool StartsRoutine(System.Reflection.MethodInfo m) => m.ReturnType == typeof(IEnumerator);
+    internal static bool StartsRoutine(System.Reflection.MethodInfo m) => m.ReturnType == typeof(IEnumerator);
 
     public override string ToString() => $"{GetType().Name}({SceneObject?.Name})";
 }

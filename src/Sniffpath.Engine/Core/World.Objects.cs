@@ -72,7 +72,7 @@ public sealed partial class World
             if (child.ActiveSelf) Activate(child);
     }
 
-    private void Deactivate(SceneObject o)
+    private static void Deactivate(SceneObject o)
     {
         foreach (var c in o.Components.ToArray()) DisableAndStop(c);
         foreach (var child in o.Children.ToArray())
@@ -96,7 +96,7 @@ public sealed partial class World
         if (!c.IsStarted) pendingStart.Add(c);
     }
 
-    private void DisableAndStop(Component c)
+    private static void DisableAndStop(Component c)
     {
         foreach (var r in c.Routines.ToArray()) r.Stop();
         if (!c.IsEnabledCalled) return;

@@ -25,7 +25,9 @@ public sealed partial class World : IDisposable
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
-        Log = options.Log ?? new Logger();
+        Clock = options.Clock ?? options.Log?.Clock ?? new WallClock();
+        Log = options.Log ?? new Logger(Clock);
+        if (Log.Clock != Clock) throw new ArgumentException("The world's log must stamp its entries with the world's clock.", nameof(options));
         Random = new GameRandom(options.Seed);
         Scenes = options.Scenes;
         Store = options.Store;
@@ -41,6 +43,9 @@ public sealed partial class World : IDisposable
 
     public GameRandom Random { get; }
 
+    /// <summary>The wall clock (date and time of day) that the world, its log and its services read.</summary>
+    public WallClock Clock { get; }
+
     public Logger Log { get; }
 
     public RoutineScheduler Routines { get; }
@@ -54,7 +59,7 @@ public sealed partial class World : IDisposable
     public InputState Input { get; }
 
     /// <summary>Work that other threads (the ad service's, for one) hand to the main thread; run every frame.</summary>
-    public MainThreadQueue MainThread { get; } = new();
+    public MainThreadInbox MainThread { get; } = new();
 
     /// <summary>The persistent store; null when the world runs without one (some tests).</summary>
     public KeyValueStore? Store { get; set; }
@@ -104,6 +109,8 @@ public sealed class WorldOptions
     public int? Seed { get; init; }
     /// <summary>The world's log; the world owns it, and closes its file sinks when it is disposed.</summary>
     public Logger? Log { get; init; }
+    /// <summary>The wall clock; the log's own when a log is given, else a clock of the system.</summary>
+    public WallClock? Clock { get; init; }
     public ISceneSource? Scenes { get; init; }
     public KeyValueStore? Store { get; init; }
     public IAudioOutput? AudioOutput { get; init; }

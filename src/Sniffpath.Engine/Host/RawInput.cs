@@ -21,6 +21,7 @@ public struct RawInput
     /// <summary>Presses that went down and came up again within this frame (a tap, a quick click), each a whole click.</summary>
     public int PointerTaps;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The pointer is the mouse or touch position, the input's own word.")]
     public Vector2 Pointer;
 
     /// <summary>Wheel notches this frame; positive is away from the user (scroll up).</summary>

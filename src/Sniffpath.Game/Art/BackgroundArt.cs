@@ -81,11 +81,11 @@ public static class BackgroundArt
         FillHill(p, Hill(1090, 80, 4.0f, 90), Palette.Hex(0x77c45f));
         Gradient(p, 1140, 1280, Palette.Hex(0x66b552), Palette.Hex(0x57a346));
         // Flowers.
-        var rnd = new Random(7);
+        var rnd = new Sniffpath.Engine.GameRandom(7);
         for (var i = 0; i < 26; i++)
         {
-            var x = rnd.Next(10, 710);
-            var y = rnd.Next(1080, 1270);
+            var x = rnd.Range(10, 710);
+            var y = rnd.Range(1080, 1270);
             var petal = i % 3 == 0 ? Palette.White : i % 3 == 1 ? Palette.Yellow : Palette.Rose;
             for (var k = 0; k < 5; k++)
             {
@@ -151,11 +151,11 @@ public static class BackgroundArt
         }
         for (var i = 4; i >= 1; i--) p.Circle(c, 120 + i * 40, Palette.White.Fade(0.05f));
         // Scattered paw prints.
-        var rnd = new Random(3);
+        var rnd = new Sniffpath.Engine.GameRandom(3);
         for (var i = 0; i < 22; i++)
         {
-            var at = V(rnd.Next(30, 690), rnd.Next(40, 1240));
-            ObjectArt.PawPrint(p, at, 1.3f + (float)rnd.NextDouble() * 0.8f, Palette.White.Fade(0.12f));
+            var at = V(rnd.Range(30, 690), rnd.Range(40, 1240));
+            ObjectArt.PawPrint(p, at, 1.3f + rnd.Range(0f, 0.8f), Palette.White.Fade(0.12f));
         }
         // Green ground with grass at the bottom.
         FillHill(p, Hill(1150, 60, 1.2f, 100), Palette.Hex(0x7fd064));

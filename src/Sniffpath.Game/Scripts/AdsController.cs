@@ -69,8 +69,8 @@ public class AdsController : Component
         });
     }
 
-    /// <summary>The local wall clock the app-open expiry is measured with (tests set their own).</summary>
-    internal Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+    /// <summary>The local time the app-open expiry is measured with: the world's wall clock.</summary>
+    private DateTime LocalNow() => World.Clock.LocalNow;
 
     internal IInterstitialAd? InterstitialAd => slots.InterstitialAd;
     internal IRewardedAd? RewardedAd => slots.RewardedAd;

@@ -18,7 +18,7 @@ namespace Sniffpath.Desktop;
 /// frame's stick), then <see cref="World.Frame"/> with the drawing into the canvas texture, then sound,
 /// then the canvas letterboxed into the window. Everything runs on the calling thread.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IDisposable
 {
     public const int ExitOk = 0;
     public const int ExitGameError = 1;
@@ -184,6 +184,13 @@ public sealed class DesktopHost
         if (World is not null && windowOpen && options.ScreenshotPath is { } shot && exitCode == ExitOk)
             if (!WriteScreenshot(shot)) exitCode = ExitScreenshotFailed;
         options.Meter?.Closing();
+        Dispose();
+        return exitCode;
+    }
+
+    /// <summary>Closes the window and releases what the host opened, without a screenshot; safe to call again.</summary>
+    public void Dispose()
+    {
         trace?.Dispose();
         trace = null;
         World?.Dispose();
@@ -198,7 +205,6 @@ public sealed class DesktopHost
         reader.Dispose();
         if (windowOpen) CloseWindow();
         windowOpen = false;
-        return exitCode;
     }
 
     /// <summary>Draws the current state of the world into a render texture at <paramref name="scale"/> pixels per canvas pixel.</summary>

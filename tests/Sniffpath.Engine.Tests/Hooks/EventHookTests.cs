@@ -13,6 +13,7 @@ public class EventHookTests
         public void TakesDouble(double x) => calls.Add($"double {x}");
         public void TakesBool(bool b) => calls.Add($"bool {b}");
         public void TakesString(string s) => calls.Add($"string {s}");
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A hook target: hooks call methods on the component.")]
         public void Fails() => throw new InvalidOperationException("broken lever");
         private void Hidden() => calls.Add("hidden");
 

@@ -66,7 +66,7 @@ public sealed class AdsDuringPlayTests : IDisposable
         world.RunFrames(2);
     }
 
-    private IReadOnlyList<string> LinesSince(int mark) => log.Messages.Skip(mark).ToList();
+    private List<string> LinesSince(int mark) => log.Messages.Skip(mark).ToList();
 
     private int Overlays => world.FindAll<HouseAdOverlay>().Count;
 

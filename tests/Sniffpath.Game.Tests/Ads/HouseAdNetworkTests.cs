@@ -13,17 +13,20 @@ public class HouseAdNetworkTests
     {
         public House(bool disabled = false, TimeSpan? first = null, TimeSpan? interval = null, HouseAdMode mode = HouseAdMode.Serve)
         {
-            Stage = new AdsStage(makeService: world => new HouseAdNetwork(world, new HouseAdOptions
+            Stage = new AdsStage(makeService: world =>
             {
-                Disabled = disabled,
-                Mode = mode,
-                Delivery = new ImmediateDelivery(),
-                FirstInterstitialAfter = first ?? TimeSpan.Zero,
-                InterstitialInterval = interval ?? TimeSpan.Zero,
-                CloseAfterSeconds = 3f,
-                RewardAfterSeconds = 5f,
-                Clock = Clock.Read,
-            }));
+                world.Clock.Set(() => Clock.Read());
+                return new HouseAdNetwork(world, new HouseAdOptions
+                {
+                    Disabled = disabled,
+                    Mode = mode,
+                    Delivery = new ImmediateDelivery(),
+                    FirstInterstitialAfter = first ?? TimeSpan.Zero,
+                    InterstitialInterval = interval ?? TimeSpan.Zero,
+                    CloseAfterSeconds = 3f,
+                    RewardAfterSeconds = 5f,
+                });
+            });
             Network = (HouseAdNetwork)Stage.Service;
         }
 

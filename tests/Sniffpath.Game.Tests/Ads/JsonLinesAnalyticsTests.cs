@@ -17,7 +17,7 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     public void Each_event_is_one_json_line_with_its_name_and_text_parameters()
     {
         var clock = new DateTimeOffset(2030, 5, 17, 12, 30, 0, TimeSpan.FromHours(2));
-        var analytics = new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), clock: () => clock);
+        var analytics = new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), clock: new Sniffpath.Engine.WallClock(() => clock));
 
         analytics.LogEvent("ads_revenue", [new AnalyticsParameter("Banner_click", "OnAdClicked")]);
         analytics.LogEvent("game_open");

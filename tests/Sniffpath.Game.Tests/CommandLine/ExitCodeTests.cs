@@ -17,7 +17,7 @@ public sealed class ExitCodeTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private (int Code, string Out, string Error) Run(params string[] args)
+    private static (int Code, string Out, string Error) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();

@@ -58,7 +58,7 @@ public class ReplayTests
             {
                 var p = body.Transform.Position;
                 trace.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{frame} {body.SceneObject.Path.Substring(level.Map.Name.Length)} {p.X:R} {p.Y:R} {body.Transform.Rotation:R}"));
+                    $"{frame} {body.SceneObject.Path.AsSpan(level.Map.Name.Length)} {p.X:R} {p.Y:R} {body.Transform.Rotation:R}"));
             }
             trace.Add($"{frame} ends {level.EndsRaised - endsBefore}");
         }

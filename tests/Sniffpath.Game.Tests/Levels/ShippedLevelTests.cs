@@ -101,7 +101,7 @@ public sealed class ShippedLevelTests
         }
     }
 
-    private static IEnumerable<Component> Components(SceneObject level) => level.GetComponentsInChildren<Component>(includeInactive: true);
+    private static List<Component> Components(SceneObject level) => level.GetComponentsInChildren<Component>(includeInactive: true);
 
     private static bool Has<T>(SceneObject level) => Components(level).Any(c => c is T);
 

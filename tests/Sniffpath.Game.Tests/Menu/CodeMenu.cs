@@ -130,9 +130,12 @@ internal sealed class CodeMenu : IDisposable
         With(settingsObject, new Button());
         var settings = new SettingButton
         {
-            musicOn = new Sprite("musicOn"), musicOff = new Sprite("musicOff"),
-            soundOn = new Sprite("soundOn"), soundOff = new Sprite("soundOff"),
-            vibrationOn = new Sprite("vibrationOn"), vibrationOff = new Sprite("vibrationOff"),
+            musicOn = new Sprite("musicOn"),
+            musicOff = new Sprite("musicOff"),
+            soundOn = new Sprite("soundOn"),
+            soundOff = new Sprite("soundOff"),
+            vibrationOn = new Sprite("vibrationOn"),
+            vibrationOff = new Sprite("vibrationOff"),
         };
         var music = AnimatedButton(settingsObject, "Music", settings, nameof(SettingButton.MusicChangeClick), TogglePlaces[0]);
         var sound = AnimatedButton(settingsObject, "Sound", settings, nameof(SettingButton.SoundChangeClick), TogglePlaces[1]);

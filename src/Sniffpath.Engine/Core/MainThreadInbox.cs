@@ -6,7 +6,7 @@ namespace Sniffpath.Engine;
 /// Work handed to the main thread: any thread may <see cref="Post"/> an action, and the world runs
 /// what is waiting once per frame, just before the frame steps, whatever components are placed.
 /// </summary>
-public sealed class MainThreadQueue
+public sealed class MainThreadInbox
 {
     private readonly ConcurrentQueue<Action> actions = new();
 

@@ -1,7 +1,7 @@
 namespace Sniffpath.Engine.Tests.Core;
 
 /// <summary>Work other threads hand to the main thread runs in the world's own frame, whatever is placed.</summary>
-public class MainThreadQueueTests
+public class MainThreadInboxTests
 {
     [Fact]
     public void Posted_work_runs_once_on_the_main_thread_after_the_start_steps_and_before_the_frame_steps()
