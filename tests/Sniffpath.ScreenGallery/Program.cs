@@ -41,13 +41,13 @@ public static class Program
         var host = new DesktopHost(new DesktopOptions { Title = "Sniffpath gallery", Unthrottled = true, WindowSize = (450, 800) });
         var gallery = new Gallery(host, output);
         if (!host.Open(audio => GameSession.Create(new GameSessionOptions
-            {
-                DataDir = data,
-                Seed = 7,
-                AudioOutput = audio,
-                DeterministicAds = true,
-                VerboseConsole = false,
-            })))
+        {
+            DataDir = data,
+            Seed = 7,
+            AudioOutput = audio,
+            DeterministicAds = true,
+            VerboseConsole = false,
+        })))
             return host.Close();
         var ok = gallery.Walk();
         var code = host.Close();
@@ -58,6 +58,7 @@ public static class Program
 internal sealed class Gallery(DesktopHost host, string output)
 {
     private const float Dt = 1f / 60f;
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly List<object> screens = new();
     private bool ok = true;
 
@@ -139,7 +140,7 @@ internal sealed class Gallery(DesktopHost host, string output)
             xHeightPerPixel = host.TextPainter!.XHeight(1f),
             screens,
         };
-        File.WriteAllText(Path.Combine(output, "screens.json"), JsonSerializer.Serialize(manifest, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllText(Path.Combine(output, "screens.json"), JsonSerializer.Serialize(manifest, Indented));
         return ok;
     }
 

@@ -77,7 +77,7 @@ public sealed class Screen(string name, IReadOnlyList<DrawnLine> texts, IReadOnl
     /// <summary>The screen drawn without its text: what lies behind the letters.</summary>
     public PngPicture Bare => bare ??= PngPicture.Read(barePath);
 
-    public JsonElement Object(string objectName) =>
+    public JsonElement ObjectNamed(string objectName) =>
         objects.FirstOrDefault(o => o.GetProperty("name").GetString() == objectName) is { ValueKind: JsonValueKind.Object } found
             ? found
             : throw new KeyNotFoundException($"{name} has no object '{objectName}'.");

@@ -49,8 +49,8 @@ public class ScreensForEveryEyeTests(ScreenGallery gallery) : IClassFixture<Scre
                 var mark = button.GetProperty("mark").GetString();
                 Assert.True(mark is not null, $"{level.Name}: the button {name} carries no symbol.");
                 foreach (var gate in button.GetProperty("opens").EnumerateArray().Select(g => g.GetString()!))
-                    Assert.True(level.Object(gate).GetProperty("mark").GetString() == mark,
-                        $"{level.Name}: {name} shows {mark}, but the {gate} it opens shows {level.Object(gate).GetProperty("mark")}.");
+                    Assert.True(level.ObjectNamed(gate).GetProperty("mark").GetString() == mark,
+                        $"{level.Name}: {name} shows {mark}, but the {gate} it opens shows {level.ObjectNamed(gate).GetProperty("mark")}.");
                 Assert.False(used.TryGetValue(mark!, out var other) && other != name, $"{level.Name}: {name} and {other} both show {mark}.");
                 used[mark!] = name;
                 pairs++;
@@ -80,8 +80,8 @@ public class ScreensForEveryEyeTests(ScreenGallery gallery) : IClassFixture<Scre
     {
         var screenA = gallery[firstScreen];
         var screenB = gallery[secondScreen];
-        var a = screenA.Object(first);
-        var b = screenB.Object(second);
+        var a = screenA.ObjectNamed(first);
+        var b = screenB.ObjectNamed(second);
         if (Symbol(screenA, a, screenB, b) is { } symbol)
         {
             // The symbol itself must show: on a screen, not just in the data.
