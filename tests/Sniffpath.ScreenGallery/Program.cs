@@ -15,7 +15,7 @@ namespace Sniffpath.ScreenGallery;
 
 /// <summary>
 /// Opens the real game in a window (run it under xvfb-run), walks it through every screen a player
-/// sees (the loading screen, the menu, the settings toggles, the level grid, the shop and its toast,
+/// sees (the loading screen, the menu, the settings toggles and options, the level grid, the shop and its toast,
 /// every level's start, the hint for a stuck nose, the win and the fail panel, an ad card) and writes each at the scale of a 1280 x 800 screen in fullscreen:
 /// OUT/NAME.png as drawn, OUT/NAME.bare.png without its text (what lies behind the letters), and
 /// OUT/screens.json with every line of text drawn and the pixel places of the objects the accessibility
@@ -86,6 +86,11 @@ internal sealed class Gallery(DesktopHost host, string output)
         Run(0.4f);
         Shoot("settingsOff", ("sound", "/Canvas/Settings/Sound"));
         Press("/Canvas/Settings/Sound");
+        Press("/Canvas/Settings/More");
+        Run(0.6f);
+        Shoot("options");
+        Find("/Panels/Options").SetActive(false);
+        Run(0.2f);
         Press("/Canvas/Settings");
         Run(0.6f);
 
@@ -241,6 +246,7 @@ internal sealed class Gallery(DesktopHost host, string output)
             outlined = t.Outlined,
             canvasOrder = t.CanvasOrder,
             covered = t.Covered,
+            onButton = t.OnButton,
         });
         ok &= host.SaveCanvas(Path.Combine(output, name + ".png"), Program.SmallScreenScale);
         painter.TextDrawn = null;

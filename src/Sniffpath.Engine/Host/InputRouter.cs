@@ -86,8 +86,11 @@ public sealed class InputRouter
         input0.Stick = stick;
         input0.DragOrigin = mode == Mode.Stick ? origin : null;
         input0.PointerPosition = p;
+        input0.KeyTapped = input.KeyName;
 
         Scroll(world, input, deltaSeconds);
+        // A panel waiting for a key to bind gets the key, and no button is pressed by it.
+        if (input0.CapturingKey) return;
         if (input.Confirm && FindFlagged(b => b.isDefault) is { } confirm) world.RunBetweenFrames(confirm.Click);
         if (input.Cancel && FindFlagged(b => b.isCancel) is { } cancel) world.RunBetweenFrames(cancel.Click);
     }

@@ -22,4 +22,13 @@ public sealed class InputState
     public Vector2? DragOrigin { get; set; }
 
     public Vector2 PointerPosition { get; set; }
+
+    /// <summary>The name of the first key tapped this frame that an action can be put on (the platform's key name); null when none.</summary>
+    public string? KeyTapped { get; set; }
+
+    /// <summary>
+    /// Set by a panel that waits for a key to bind: while it is set, the platform takes no key as a
+    /// button press or as going back, so the key only lands where it was asked for.
+    /// </summary>
+    public bool CapturingKey { get; set; }
 }

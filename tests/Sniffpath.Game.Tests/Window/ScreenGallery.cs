@@ -33,7 +33,8 @@ public sealed class ScreenGallery : IDisposable
                 t.GetProperty("fontPixels").GetSingle(),
                 Fill(t.GetProperty("fill")),
                 t.GetProperty("canvasOrder").GetInt32(),
-                t.GetProperty("covered").GetBoolean())).ToList();
+                t.GetProperty("covered").GetBoolean(),
+                t.GetProperty("onButton").GetBoolean())).ToList();
             var objects = s.GetProperty("objects").EnumerateArray().Select(o => o.Clone()).ToList();
             Screens[name] = new Screen(name, texts, objects, Path.Combine(Folder, name + ".png"), Path.Combine(Folder, name + ".bare.png"));
         }
@@ -59,7 +60,7 @@ public sealed class ScreenGallery : IDisposable
     public void Dispose() => program.Dispose();
 }
 
-public sealed record DrawnLine(string Text, float X, float Y, float W, float H, float FontPixels, (int R, int G, int B) Fill, int CanvasOrder, bool Covered);
+public sealed record DrawnLine(string Text, float X, float Y, float W, float H, float FontPixels, (int R, int G, int B) Fill, int CanvasOrder, bool Covered, bool OnButton);
 
 public sealed class Screen(string name, IReadOnlyList<DrawnLine> texts, IReadOnlyList<JsonElement> objects, string picturePath, string barePath)
 {

@@ -197,8 +197,9 @@ public class ScreensForEveryEyeTests(ScreenGallery gallery) : IClassFixture<Scre
             {
                 lines++;
                 var xHeight = line.FontPixels * gallery.XHeightPerPixel;
-                // Sentences (three words or more) are body text; labels and numbers may be smaller.
-                var body = line.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length >= 3;
+                // Running text (three words or more, not a button's caption) is body text; captions,
+                // labels and numbers may be smaller.
+                var body = !line.OnButton && line.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length >= 3;
                 var floor = body ? BodyXHeight : SmallestXHeight;
                 if (xHeight < floor - 0.05f)
                     failures.Add($"{screen.Name}: \"{line.Text}\" has an x-height of {xHeight:0.0} px, under {floor} px for {(body ? "body text" : "any text")}.");
