@@ -28,7 +28,7 @@ public sealed class SoundBankFixture
 public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper output) : IClassFixture<SoundBankFixture>
 {
     private static readonly string[] Expected =
-        ["noseMove", "eat", "trap", "levelComplete", "gameOver", "click", "monster", "menuMusic", "music1", "music2", "music3"];
+        ["noseMove", "eat", "trap", "levelComplete", "gameOver", "click", "monster", "star", "menuMusic", "music1", "music2", "music3"];
 
     public static TheoryData<string> AllNames => new(Expected);
 
@@ -74,6 +74,24 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
         Assert.Contains("music3", e.Message);
     }
 
+    [Fact]
+    public async Task A_clip_that_fails_in_the_background_is_named_in_the_log_and_the_others_still_render()
+    {
+        var log = new Engine.Logger();
+        var sink = new Engine.MemoryLogSink();
+        log.AddSink(sink);
+        var broken = new AudioClip("broken", 4, 44100, () => throw new InvalidOperationException("no samples"));
+        var fine = new AudioClip("fine", 4, 44100, () => new short[4]);
+
+        var render = SoundBank.RenderInBackground([broken, fine], log);
+
+        await Assert.ThrowsAsync<AggregateException>(() => render);
+        Assert.True(fine.IsRendered);
+        var error = Assert.Single(sink.Entries, e => e.Level == Engine.LogLevel.Error);
+        Assert.Contains("'broken'", error.Message);
+        Assert.Contains("no samples", error.Message);
+    }
+
     [Theory]
     [MemberData(nameof(AllNames))]
     public void Every_clip_is_audible_and_never_clips(string name)
@@ -95,6 +113,7 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
     [InlineData("eat", 0.2, 1.0)]
     [InlineData("trap", 0.2, 1.2)]
     [InlineData("monster", 0.5, 2.0)]
+    [InlineData("star", 0.2, 1.0)]
     [InlineData("click", 0.01, 0.15)]
     [InlineData("noseMove", 0.3, 3.0)]
     public void Lengths_fit_their_use(string name, double min, double max) =>
