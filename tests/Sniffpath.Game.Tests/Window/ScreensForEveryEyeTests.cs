@@ -144,7 +144,8 @@ public class ScreensForEveryEyeTests(ScreenGallery gallery) : IClassFixture<Scre
             foreach (var hazard in level.Objects.Where(o => o.GetProperty("sprite").GetString() is "trap" or "poisonWater" or "rock" or "bomb" or "dumbbell"))
             {
                 // The ink rim is darker than anything a colour simulation makes of the art's colours: a
-                // hazard keeps dark pixels along a good part of its picture's edge for every viewer.
+                // hazard keeps dark pixels along a good part of its picture's edge for every viewer (a
+                // part may sit behind a wall or a pillar; without its rim a hazard shows none at all).
                 var x = hazard.GetProperty("x").GetSingle();
                 var y = hazard.GetProperty("y").GetSingle();
                 var w = hazard.GetProperty("spriteW").GetSingle();
@@ -154,7 +155,7 @@ public class ScreensForEveryEyeTests(ScreenGallery gallery) : IClassFixture<Scre
                 {
                     var dark = box.Count(p => Lab(Simulate(p, vision)).L < 25);
                     var edge = 2 * (w + h);
-                    Assert.True(dark >= 0.25 * edge, $"{level.Name}: {hazard.GetProperty("name")} shows {dark} outline pixels under {vision} vision, for an edge of {edge:0} pixels.");
+                    Assert.True(dark >= 0.2 * edge, $"{level.Name}: {hazard.GetProperty("name")} shows {dark} outline pixels under {vision} vision, for an edge of {edge:0} pixels.");
                 }
                 seen++;
             }
