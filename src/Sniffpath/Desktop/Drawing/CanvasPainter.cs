@@ -37,8 +37,24 @@ public sealed class CanvasPainter
     private float pixelsPerScreenPixel = 1f;
     private string[]? single;
     private int clipDepth;
+    private int canvasOrder;
+    private int buttonDepth;
+    private readonly List<DrawnText> drawnLines = new();
     private readonly Dictionary<(string Text, float Size, float Width, float Height), (string[] Lines, float Size)> wrapped = new();
     private readonly List<string> wrapLines = new();
+
+    /// <summary>One line of text as drawn: pixels of the target, its fill colour (the outline is not part of it).</summary>
+    public readonly record struct DrawnText(string Text, Vector2 TopLeft, Vector2 Size, float FontPixels, RlColor Fill, bool Outlined, int CanvasOrder, bool Covered, bool OnButton);
+
+    /// <summary>
+    /// Told of every line of text drawn, once the frame's canvases are drawn (tools that check sizes and
+    /// contrast listen); a line is covered when a mostly opaque image was drawn over its middle later,
+    /// and on a button when it is (part of) a button's caption.
+    /// </summary>
+    public Action<DrawnText>? TextDrawn { get; set; }
+
+    /// <summary>Leaves the text out, so that what lies behind it can be seen alone.</summary>
+    public bool HideText { get; set; }
 
     public CanvasPainter(SpriteCatalog catalog, TextPainter text)
     {
@@ -60,7 +76,16 @@ public sealed class CanvasPainter
         pixelsPerScreenPixel = renderScale > 0f ? renderScale : 1f;
         textScale = GameSettings.Of(world).Preference.largeText ? LargeTextScale : 1f;
         CanvasOrder.Collect(world, canvases);
-        for (var i = 0; i < canvases.Count; i++) DrawNode(canvases[i].SceneObject, Press.None);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            canvasOrder = canvases[i].sortOrder;
+            DrawNode(canvases[i].SceneObject, Press.None);
+        }
+        if (TextDrawn is { } told)
+        {
+            foreach (var line in drawnLines) told(line);
+            drawnLines.Clear();
+        }
         DrawJoystick(world);
     }
 
@@ -79,8 +104,10 @@ public sealed class CanvasPainter
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var rect = Canvas.RectOf(o);
+        var onButton = false;
         if (o.GetComponent<Button>() is { } button && button.IsActiveAndEnabled && !IsBackdrop(o, rect))
         {
+            onButton = true;
             if (!button.interactable)
                 press = press with { Shade = press.Shade * DisabledShade, Alpha = press.Alpha * DisabledAlpha };
             else if (button.IsPressed)
@@ -90,6 +117,7 @@ public sealed class CanvasPainter
             }
         }
         var shown = press.Apply(rect);
+        if (onButton) buttonDepth++;
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -128,6 +156,7 @@ public sealed class CanvasPainter
             clipDepth--;
             EndScissorMode();
         }
+        if (onButton) buttonDepth--;
     }
 
     /// <summary>
@@ -153,6 +182,7 @@ public sealed class CanvasPainter
     private void DrawImage(Image image, ScreenRect r, Press press)
     {
         var color = press.Tint(WorldPainter.ToRl(image.color));
+        if (TextDrawn is not null && color.A >= 128) CoverLines(r);
         if (image.sprite is not null)
         {
             catalog.Draw(image.sprite.AssetName, RectToPixels(r), r.Size, 1f, color);
@@ -161,6 +191,19 @@ public sealed class CanvasPainter
         var size = new Vector2(MathF.Abs(r.Size.X), MathF.Abs(r.Size.Y)) * scale;
         var tl = ToPixels(r.Center) - size / 2f;
         Painter.FillRoundedRect(tl, size, Math.Clamp(image.roundness, 0f, 0.5f) * MathF.Min(size.X, size.Y), color);
+    }
+
+    private void CoverLines(ScreenRect r)
+    {
+        var size = new Vector2(MathF.Abs(r.Size.X), MathF.Abs(r.Size.Y)) * scale;
+        var tl = ToPixels(r.Center) - size / 2f;
+        for (var i = 0; i < drawnLines.Count; i++)
+        {
+            var line = drawnLines[i];
+            var middle = line.TopLeft + line.Size / 2f;
+            if (middle.X >= tl.X && middle.X <= tl.X + size.X && middle.Y >= tl.Y && middle.Y <= tl.Y + size.Y)
+                drawnLines[i] = line with { Covered = true };
+        }
     }
 
     private void DrawSlider(Slider slider, ScreenRect r, Press press)
@@ -228,7 +271,9 @@ public sealed class CanvasPainter
                 _ => r.Center.X - measured.X / 2f,
             };
             var y = top - i * lineHeight - (lineHeight - size) / 2f;
-            text.Draw(lines[i], ToPixels(new Vector2(x, y)), size * scale, color, outline);
+            var at = ToPixels(new Vector2(x, y));
+            if (TextDrawn is not null) drawnLines.Add(new DrawnText(lines[i], at, measured * scale, size * scale, color, outline is not null, canvasOrder, false, buttonDepth > 0));
+            if (!HideText) text.Draw(lines[i], at, size * scale, color, outline);
         }
     }
 
