@@ -19,6 +19,7 @@ public sealed class CliOptions
     public int? Seed { get; private set; }
     public string? TraceFile { get; private set; }
     public string? TraceObject { get; private set; }
+    public string? FocusTraceFile { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -39,6 +40,7 @@ public sealed class CliOptions
           --no-ads            turn the house ads off
           --seed N            fixed random seed (replays and tests)
           --trace FILE        write the position of --trace-object NAME every frame
+          --trace-focus FILE  write a line each time the keyboard focus moves or a key presses a button
           --help              show this text
           --version           show the version
         """;
@@ -75,6 +77,7 @@ public sealed class CliOptions
                 case "--seed": o.Seed = NonNegativeInt(args, ref i); break;
                 case "--trace": o.TraceFile = Value(args, ref i); break;
                 case "--trace-object": o.TraceObject = Value(args, ref i); break;
+                case "--trace-focus": o.FocusTraceFile = Value(args, ref i); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 default: throw new CliException($"unknown option '{a}'");
@@ -103,6 +106,7 @@ public sealed class CliOptions
         if (Headless && Verb == "run" && Frames is null) throw new CliException("--headless needs --frames N");
         if (Headless && Screenshot is not null) throw new CliException("--screenshot needs a window; drop --headless");
         if (Headless && TraceFile is not null) throw new CliException("--trace needs a window; drop --headless");
+        if (Headless && FocusTraceFile is not null) throw new CliException("--trace-focus needs a window; drop --headless");
         if ((TraceFile is null) != (TraceObject is null)) throw new CliException("--trace FILE and --trace-object NAME go together");
     }
 

@@ -22,6 +22,7 @@ public static class DesktopLauncher
             Fullscreen = o.Fullscreen,
             TracePath = o.TraceFile is { } t ? Path.GetFullPath(t) : null,
             TraceObject = o.TraceObject,
+            FocusTracePath = o.FocusTraceFile is { } f ? Path.GetFullPath(f) : null,
         };
         World? running = null;
         return DesktopHost.Run(audio =>

@@ -22,4 +22,7 @@ public sealed class InputState
     public Vector2? DragOrigin { get; set; }
 
     public Vector2 PointerPosition { get; set; }
+
+    /// <summary>The keyboard and gamepad focus over the buttons (see <see cref="UI.FocusNavigator"/>).</summary>
+    public UI.FocusState Focus { get; } = new();
 }

@@ -34,6 +34,7 @@ public sealed class DesktopHost
     private WorldPainter? worldPainter;
     private CanvasPainter? canvasPainter;
     private FrameTrace? trace;
+    private FocusTrace? focusTrace;
     private RenderTexture2D target;
     private Letterbox box;
     private bool windowOpen;
@@ -126,6 +127,7 @@ public sealed class DesktopHost
         earlyLog.Clear();
         World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {Stats.BakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
+        if (options.FocusTracePath is { } focusPath) focusTrace = new FocusTrace(focusPath);
         return true;
     }
 
@@ -138,6 +140,7 @@ public sealed class DesktopHost
         var frameStart = clock.Elapsed.TotalMilliseconds;
 
         var taps = reader.ReadTaps();
+        if (taps.Quit) return false;
         if (taps.Fullscreen) ToggleBorderlessWindowed();
         CheckFocus();
         ApplyFrameRate();
@@ -150,6 +153,7 @@ public sealed class DesktopHost
         {
             if (!focused) input = default(RawInput) with { Pointer = input.Pointer };
             router.Update(world, input, dt);
+            focusTrace?.Write(world);
             world.Frame(dt, DrawCanvas);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -186,6 +190,8 @@ public sealed class DesktopHost
         if (frames > 10) Stats.AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameTen) / (double)(frames - 10);
         trace?.Dispose();
         trace = null;
+        focusTrace?.Dispose();
+        focusTrace = null;
         World?.Dispose();
         (audio as IDisposable)?.Dispose();
         audio = null;

@@ -26,7 +26,9 @@ internal sealed class RaylibInputReader
         for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
             if (count < queue.Length) queue[count++] = (KeyboardKey)key;
         var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        return KeyTaps.From(queue.AsSpan(0, count), alt);
+        var shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        var ctrl = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
+        return KeyTaps.From(queue.AsSpan(0, count), alt, shift, ctrl);
     }
 
     public RawInput Read(Letterbox box, KeyTaps taps)
@@ -56,6 +58,7 @@ internal sealed class RaylibInputReader
         touchWasDown = touches > 0;
         mouseWasDown = touches == 0 && down;
 
+        input.PointerMoved = GetMouseDelta() != Vector2.Zero;
         input.Wheel = GetMouseWheelMove();
         var x = 0f;
         var y = 0f;
@@ -65,13 +68,24 @@ internal sealed class RaylibInputReader
         if (IsKeyDown(KeyboardKey.Down) || IsKeyDown(KeyboardKey.S)) y -= 1;
         input.Keys = new Vector2(x, y);
 
+        input.KeyTaps = taps.Directions;
+        input.TabSteps = taps.TabSteps;
+        input.KeyboardUsed = taps.Any;
+
         var pad = IsGamepadAvailable(0);
         input.Confirm = taps.Confirm || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
         input.Cancel = taps.Cancel || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
         input.PageUp = taps.PageUp;
         input.PageDown = taps.PageDown;
         if (pad)
+        {
             input.Gamepad = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            var dx = (IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1 : 0) - (IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1 : 0);
+            var dy = (IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1 : 0) - (IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1 : 0);
+            input.DPad = new Vector2(dx, dy);
+            for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb && !input.GamepadUsed; b++)
+                input.GamepadUsed = IsGamepadButtonPressed(0, b);
+        }
         return input;
     }
 

@@ -205,12 +205,34 @@ public class InputRouterTests
     [InlineData("LeftAlt,Enter", false, true, false, false)]
     [InlineData("RightAlt,KpEnter", false, true, false, false)]
     [InlineData("Enter,LeftAlt", false, false, true, false)]
-    [InlineData("A,Space,Tab", false, false, false, false)]
+    [InlineData("Space", false, false, true, false)]
+    [InlineData("A,Tab,Q", false, false, false, false)]
     public void Taps_in_the_key_queue_are_fullscreen_default_and_cancel(string keys, bool altHeld, bool fullscreen, bool confirm, bool cancel)
     {
         var pressed = keys.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<Raylib_cs.KeyboardKey>).ToArray();
         var taps = KeyTaps.From(pressed, altHeld);
         Assert.Equal((fullscreen, confirm, cancel), (taps.Fullscreen, taps.Confirm, taps.Cancel));
+    }
+
+    [Theory]
+    [InlineData("Tab", false, false, 1, 0, 0, false)]
+    [InlineData("Tab,Tab", false, false, 2, 0, 0, false)]
+    // Shift and Ctrl count when held or tapped earlier in the same frame, like Alt.
+    [InlineData("Tab", true, false, -1, 0, 0, false)]
+    [InlineData("LeftShift,Tab", false, false, -1, 0, 0, false)]
+    [InlineData("Tab,RightShift,Tab", false, false, 0, 0, 0, false)]
+    [InlineData("Q", false, true, 0, 0, 0, true)]
+    [InlineData("LeftControl,Q", false, false, 0, 0, 0, true)]
+    [InlineData("Q,LeftControl", false, false, 0, 0, 0, false)]
+    [InlineData("Left", false, false, 0, -1, 0, false)]
+    [InlineData("D", false, false, 0, 1, 0, false)]
+    [InlineData("Up,A", false, false, 0, -1, 1, false)]
+    [InlineData("S", false, false, 0, 0, -1, false)]
+    public void Taps_in_the_key_queue_move_the_focus_and_ctrl_q_quits(string keys, bool shiftHeld, bool ctrlHeld, int tabs, float x, float y, bool quit)
+    {
+        var pressed = keys.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<Raylib_cs.KeyboardKey>).ToArray();
+        var taps = KeyTaps.From(pressed, altHeld: false, shiftHeld, ctrlHeld);
+        Assert.Equal((tabs, new Vector2(x, y), quit, true), (taps.TabSteps, taps.Directions, taps.Quit, taps.Any));
     }
 
     [Fact]

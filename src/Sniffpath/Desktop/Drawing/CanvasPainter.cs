@@ -13,7 +13,7 @@ namespace Sniffpath.Desktop.Drawing;
 /// image, slider, text, then the children. A held button and everything on it are drawn darker and a
 /// little smaller, a button that cannot be pressed (yet) dimmed and see-through; a scroll grid clips
 /// its children to its rectangle. Text too wide for a rectangle with room for several lines wraps at
-/// the spaces. The floating joystick goes last.
+/// the spaces. The focus ring goes over all canvases, and the floating joystick last.
 /// </summary>
 public sealed class CanvasPainter
 {
@@ -32,17 +32,28 @@ public sealed class CanvasPainter
     private readonly Dictionary<(string Text, float Size, float Width, float Height), (string[] Lines, float Size)> wrapped = new();
     private readonly List<string> wrapLines = new();
 
+    private readonly FocusPainter focusPainter;
+    private readonly Func<Vector2, Vector2> toPixels;
+    private FocusState? focus;
+    private ScreenRect? focusedRect;
+    private ScreenRect? backRect;
+
     public CanvasPainter(SpriteCatalog catalog, TextPainter text)
     {
         this.catalog = catalog;
         this.text = text;
+        focusPainter = new FocusPainter(text);
+        toPixels = ToPixels;
     }
 
     public void Draw(World world, float pixelsPerCanvasPixel)
     {
         scale = pixelsPerCanvasPixel;
+        focus = world.Input.Focus;
+        focusedRect = backRect = null;
         CanvasOrder.Collect(world, canvases);
         for (var i = 0; i < canvases.Count; i++) DrawNode(canvases[i].SceneObject, Press.None);
+        focusPainter.Draw(focus, focusedRect, backRect, scale, toPixels);
         DrawJoystick(world);
     }
 
@@ -72,6 +83,11 @@ public sealed class CanvasPainter
             }
         }
         var shown = press.Apply(rect);
+        if (focus is not null && o.GetComponent<Button>() is { } b)
+        {
+            if (ReferenceEquals(b, focus.Focused)) focusedRect = shown;
+            if (ReferenceEquals(b, focus.Back)) backRect = shown;
+        }
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -1,0 +1,50 @@
+using System.Globalization;
+using Sniffpath.Engine;
+using Sniffpath.Engine.UI;
+
+namespace Sniffpath.Desktop;
+
+/// <summary>
+/// One line each time the keyboard and gamepad focus changes: "frame time focus PATH DEVICE", with
+/// the focused button's path ("-" for none) and the last device used; and one line for each press that
+/// a key or the gamepad made: "frame time press PATH". Window tests wait on it.
+/// </summary>
+public sealed class FocusTrace : IDisposable
+{
+    private readonly StreamWriter writer;
+    private Button? focused;
+    private InputDevice? device;
+    private int presses;
+
+    public FocusTrace(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Flushed line by line: window tests read it while the program runs.
+        writer = new StreamWriter(full, append: false) { AutoFlush = true };
+    }
+
+    /// <summary>Called once a frame, after the input has been routed.</summary>
+    public void Write(World world)
+    {
+        var focus = world.Input.Focus;
+        var stamp = string.Create(CultureInfo.InvariantCulture, $"{world.Time.FrameCount} {world.Time.Time:0.000}");
+        if (focus.Presses != presses)
+        {
+            presses = focus.Presses;
+            writer.WriteLine($"{stamp} press {PathOf(focus.LastPressed)}");
+        }
+        if (ReferenceEquals(focus.Focused, focused) && focus.Device == device) return;
+        focused = focus.Focused;
+        device = focus.Device;
+        writer.WriteLine($"{stamp} focus {PathOf(focused)} {device.Value.ToString().ToLowerInvariant()}");
+    }
+
+    private static string PathOf(Button? button) => button is null ? "-" : button.SceneObject.Path;
+
+    public void Dispose()
+    {
+        writer.Flush();
+        writer.Dispose();
+    }
+}
