@@ -40,7 +40,21 @@ public sealed class FocusTrace : IDisposable
         writer.WriteLine($"{stamp} focus {PathOf(focused)} {device.Value.ToString().ToLowerInvariant()}");
     }
 
-    private static string PathOf(Button? button) => button is null ? "-" : button.SceneObject.Path;
+    /// <summary>The button's path; an object among siblings of the same name (spawned copies) gets its index, "Grid/LevelButton[2]".</summary>
+    public static string PathOf(Button? button)
+    {
+        if (button is null) return "-";
+        var o = button.SceneObject;
+        if (o.Parent is not { } parent) return o.Path;
+        var index = -1;
+        var same = 0;
+        foreach (var sibling in parent.Children)
+        {
+            if (ReferenceEquals(sibling, o)) index = same;
+            if (sibling.Name == o.Name) same++;
+        }
+        return same > 1 ? $"{o.Path}[{index}]" : o.Path;
+    }
 
     public void Dispose()
     {

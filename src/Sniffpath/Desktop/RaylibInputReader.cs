@@ -13,6 +13,9 @@ internal sealed class RaylibInputReader
 {
     private bool touchWasDown;
     private bool mouseWasDown;
+    private bool mouseKnown;
+    private Vector2 lastMouse;
+    private Vector4 lastWindow;
 
     private readonly KeyboardKey[] queue = new KeyboardKey[32];
 
@@ -25,11 +28,15 @@ internal sealed class RaylibInputReader
         var count = 0;
         for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
             if (count < queue.Length) queue[count++] = (KeyboardKey)key;
-        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        var shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
-        var ctrl = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
+        // A modifier counts when held now or let go this frame: a quick Ctrl+Q can bring the Q and
+        // the Ctrl's release in the frame after the Ctrl went down.
+        var alt = Held(KeyboardKey.LeftAlt) || Held(KeyboardKey.RightAlt);
+        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
+        var ctrl = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
         return KeyTaps.From(queue.AsSpan(0, count), alt, shift, ctrl);
     }
+
+    private static bool Held(KeyboardKey key) => IsKeyDown(key) || IsKeyReleased(key);
 
     public RawInput Read(Letterbox box, KeyTaps taps)
     {
@@ -58,7 +65,15 @@ internal sealed class RaylibInputReader
         touchWasDown = touches > 0;
         mouseWasDown = touches == 0 && down;
 
-        input.PointerMoved = GetMouseDelta() != Vector2.Zero;
+        // Only a move of the player's own counts: not the first position the window learns (the
+        // pointer entering it), nor the pointer seen from a window that moved or changed size.
+        var mouse = GetMousePosition();
+        var window = new Vector4(GetWindowPosition(), GetScreenWidth(), GetScreenHeight());
+        var changed = mouse != lastMouse;
+        input.PointerMoved = changed && mouseKnown && window == lastWindow;
+        mouseKnown |= changed;
+        lastMouse = mouse;
+        lastWindow = window;
         input.Wheel = GetMouseWheelMove();
         var x = 0f;
         var y = 0f;
