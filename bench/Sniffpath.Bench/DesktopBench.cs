@@ -13,17 +13,18 @@ namespace Sniffpath.Bench;
 /// memory included, are printed at the end of each benchmark process.
 /// </summary>
 [MemoryDiagnoser]
-public class DesktopFrameBench
+public class DesktopFrameBench : IDisposable
 {
     [Params(0, 5_000)]
     public int LinePoints;
 
     private DesktopHost host = null!;
+    private readonly DesktopRunStats stats = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new DesktopHost(new DesktopOptions { Unthrottled = true, WindowSize = (720, 1280), Title = "Sniffpath bench" });
+        host = new DesktopHost(new DesktopOptions { Unthrottled = true, WindowSize = (720, 1280), Title = "Sniffpath bench", Meter = stats });
         if (!host.Open(audio => ShowcaseScenes.Level(audio, LinePoints)))
             throw new InvalidOperationException("The bench window could not be opened (is there a display?).");
     }
@@ -37,7 +38,13 @@ public class DesktopFrameBench
         var points = host.LastLinePoints;
         host.Close();
         Console.WriteLine($"// desktop run, {LinePoints} line points ({points} drawn after skipping):");
-        foreach (var line in host.Stats.ToString().Split('\n')) Console.WriteLine("// " + line);
+        foreach (var line in stats.ToString().Split('\n')) Console.WriteLine("// " + line);
+    }
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        GC.SuppressFinalize(this);
     }
 }
 
@@ -51,9 +58,10 @@ public class DesktopStartupBench
     [Benchmark]
     public int OpenToFirstFrame()
     {
-        var host = new DesktopHost(new DesktopOptions { Frames = 1, WindowSize = (720, 1280), Title = "Sniffpath bench" });
+        var stats = new DesktopRunStats();
+        var host = new DesktopHost(new DesktopOptions { Frames = 1, WindowSize = (720, 1280), Title = "Sniffpath bench", Meter = stats });
         var code = host.Run(audio => ShowcaseScenes.Level(audio, 5_000));
-        Console.WriteLine($"// start-up {host.Stats.StartupSeconds * 1000:0} ms (art bake {host.Stats.BakeSeconds * 1000:0} ms), peak working set {host.Stats.PeakWorkingSetBytes / 1048576.0:0} MiB");
+        Console.WriteLine($"// start-up {stats.StartupSeconds * 1000:0} ms (art bake {stats.BakeSeconds * 1000:0} ms), peak working set {stats.PeakWorkingSetBytes / 1048576.0:0} MiB");
         return code;
     }
 }

@@ -13,7 +13,7 @@ namespace Sniffpath.Bench;
 /// diagnoser; the trail and the line buffer are grown before measuring, as in steady play.
 /// </summary>
 [MemoryDiagnoser]
-public class NoseStepBench
+public class NoseStepBench : IDisposable
 {
     private const int StepsPerInvoke = 64;
 
@@ -74,5 +74,9 @@ public class NoseStepBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => world.Dispose();
+    public void Dispose()
+    {
+        world?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

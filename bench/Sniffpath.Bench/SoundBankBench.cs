@@ -6,10 +6,10 @@ using Sniffpath.Game.Audio.Music;
 namespace Sniffpath.Bench;
 
 /// <summary>
-/// Start-up cost of the synthesized sounds: the whole bank (songs render in parallel stretches
-/// of bars, effects alongside), one song on its own, and turning every clip into the WAV bytes
-/// the desktop loads. These are warm figures: the first call in a fresh process also pays for
-/// compiling the synthesis code, about a tenth of a second more on a 15-core machine.
+/// Cost of the synthesized sounds: the whole bank (songs render in parallel stretches of bars,
+/// effects alongside; the desktop does this in the background while the window opens), one song
+/// on its own, and writing every clip as WAV bytes (the export command). These are warm figures:
+/// the first call in a fresh process also pays for compiling the synthesis code.
 /// </summary>
 [MemoryDiagnoser]
 public class SoundBankBench
@@ -17,13 +17,22 @@ public class SoundBankBench
     private IReadOnlyList<AudioClip> clips = [];
 
     [GlobalSetup]
-    public void Setup() => clips = SoundBank.CreateAll();
+    public void Setup()
+    {
+        clips = SoundBank.CreateAll();
+        SoundBank.RenderAll(clips);
+    }
 
     [Benchmark]
-    public int CreateAll() => SoundBank.CreateAll().Count;
+    public int RenderAll()
+    {
+        var fresh = SoundBank.CreateAll();
+        SoundBank.RenderAll(fresh);
+        return fresh.Count;
+    }
 
     [Benchmark]
-    public int LongestSong() => SongRenderer.Render(Songs.All.MaxBy(s => s.LengthSeconds)!).Samples.Length;
+    public int LongestSong() => SongRenderer.Render(Songs.All.MaxBy(s => s.LengthSeconds)!).Length;
 
     [Benchmark]
     public long AllToWav()

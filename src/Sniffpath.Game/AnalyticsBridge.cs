@@ -15,12 +15,19 @@ public enum analyticsEvent
 /// <summary>
 /// The one way the game reports to the analytics service. Survives scene loads; a later copy
 /// removes itself. Both operations may run on any thread (ad callbacks call them from the ad
-/// service's thread): the bridge keeps no state but <see cref="instance"/>, which is written once,
-/// on the main thread, and every call goes straight to the service. No failure reaches the caller.
+/// service's thread): the bridge keeps no state, and every call goes straight to the service. On
+/// such a thread no world is current, so callers there reach the bridge through the world they
+/// captured (<c>world.Singles.Get&lt;AnalyticsBridge&gt;()</c>), not <see cref="instance"/>. No failure
+/// reaches the caller.
 /// </summary>
 public class AnalyticsBridge : Component
 {
-    public static AnalyticsBridge? instance;
+    /// <summary>The AnalyticsBridge of the current world (see <see cref="World.Current"/>).</summary>
+    public static AnalyticsBridge? instance
+    {
+        get => World.CurrentSingle<AnalyticsBridge>();
+        set => World.SetCurrentSingle(value);
+    }
 
     private static readonly string[] EventNames = ["game_open", "level_complete", "level_fail", "ads_revenue"];
 

@@ -54,7 +54,14 @@ public static class GameSession
 {
     public const string LogFileName = "sniffpath.log";
 
+    // The clips render on first use: a run in which nothing plays never synthesizes a sound.
     private static readonly Lazy<IReadOnlyList<AudioClip>> Clips = new(SoundBank.CreateAll);
+
+    /// <summary>
+    /// Starts synthesizing the game's sounds on the thread pool and returns at once: the desktop
+    /// calls it before it opens the window, so the sounds are made while the window starts up.
+    /// </summary>
+    public static Task RenderSoundsInBackground() => SoundBank.RenderInBackground(Clips.Value);
 
     /// <summary>The game's assets: every synthesized clip and every sprite the art draws.</summary>
     public static AssetCatalog CreateAssets()
@@ -98,8 +105,6 @@ public static class GameSession
             log.Info($"Sniffpath started; data folder {options.DataDir}.");
             var store = new KeyValueStore(options.DataDir, log);
             var content = options.Content ?? LoadCheckedContent(options.ContentRoot);
-            // Every run starts from the mixer values of its asset, also when a process runs several.
-            foreach (var name in content.Assets.NamesOf(typeof(AudioMixer))) content.Assets.Find<AudioMixer>(name)?.Reset();
             world = new World(new WorldOptions
             {
                 Seed = options.Seed,

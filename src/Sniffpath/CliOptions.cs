@@ -15,6 +15,8 @@ public sealed class CliOptions
     public string? Screenshot { get; private set; }
     public int? Level { get; private set; }
     public string? Inputs { get; private set; }
+    /// <summary>The folder that export-sounds writes into.</summary>
+    public string? ExportDir { get; private set; }
     public double Seconds { get; private set; } = 60;
     public int? Seed { get; private set; }
     public string? TraceFile { get; private set; }
@@ -29,6 +31,7 @@ public sealed class CliOptions
           sniffpath play --level N --inputs FILE [--data-dir DIR] [--seconds S]
                                                     play level index N headless with recorded input
           sniffpath verify-levels                   replay every level's recorded solutions
+          sniffpath export-sounds DIR               write every sound of the game as a WAV file into DIR
         Options:
           --data-dir DIR      folder of the save and the log (default: the user's data folder)
           --content DIR       content folder (default: the one next to the program)
@@ -54,10 +57,11 @@ public sealed class CliOptions
         {
             o.Verb = args[0] switch
             {
-                "play" or "verify-levels" => args[0],
+                "play" or "verify-levels" or "export-sounds" => args[0],
                 _ => throw new CliException($"unknown command '{args[0]}'"),
             };
             i = 1;
+            if (o.Verb == "export-sounds" && i < args.Count && !args[i].StartsWith('-')) o.ExportDir = args[i++];
         }
         for (; i < args.Count; i++)
         {
@@ -95,6 +99,10 @@ public sealed class CliOptions
             if (Level is null) throw new CliException("play needs --level N");
             if (Inputs is null) throw new CliException("play needs --inputs FILE");
         }
+        else if (Verb == "export-sounds" && string.IsNullOrWhiteSpace(ExportDir))
+        {
+            throw new CliException("export-sounds needs a folder: sniffpath export-sounds DIR");
+        }
         else if (Inputs is not null)
         {
             throw new CliException("--inputs belongs to the play command");
@@ -114,6 +122,8 @@ public sealed class CliOptions
     {
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             throw new CliException($"{args[i]} needs a value");
+        // An empty value (a shell variable that was not set) names no file or folder.
+        if (string.IsNullOrWhiteSpace(args[i + 1])) throw new CliException($"{args[i]} needs a value that is not empty");
         return args[++i];
     }
 

@@ -2,19 +2,18 @@ using Sniffpath.Desktop;
 using Sniffpath.Game;
 using Sniffpath.Game.Replay;
 using Sniffpath.Engine;
+using Sniffpath.Engine.Content;
 
 namespace Sniffpath;
 
 /// <summary>Opens the window and runs the game in it: the world is built once the audio output exists.</summary>
 public static class DesktopLauncher
 {
-    public static int Run(CliOptions o, string contentRoot, string dataDir)
+    public static int Run(CliOptions o, ContentLibrary content, string contentRoot, string dataDir)
     {
         // Opening a chosen level is for looking at levels: it gets a save of its own unless a folder is named.
         using var scratch = o.Level is not null && o.DataDir is null ? new ScratchFolder("sniffpath-level-") : null;
         if (scratch is not null) dataDir = scratch.Path;
-        // Content is checked before a window opens, so a broken file is one clear line, not a flash.
-        var content = GameSession.LoadCheckedContent(contentRoot);
         var options = new DesktopOptions
         {
             Frames = o.Frames,
@@ -23,6 +22,9 @@ public static class DesktopLauncher
             TracePath = o.TraceFile is { } t ? Path.GetFullPath(t) : null,
             TraceObject = o.TraceObject,
             FocusTracePath = o.FocusTraceFile is { } f ? Path.GetFullPath(f) : null,
+            // The sounds are made on another thread once the first frame is up, while the loading
+            // screen runs: nothing plays before it ends, and the window opens without waiting for them.
+            AfterFirstFrame = () => _ = GameSession.RenderSoundsInBackground(),
         };
         World? running = null;
         return DesktopHost.Run(audio =>

@@ -4,7 +4,7 @@ namespace Sniffpath.Engine.Audio;
 /// Mixer groups with exposed volume parameters in decibels ("Music", "Sound"). A source routed to a
 /// group is heard at its own volume times the group's gain; 0 dB is full volume, -80 dB silence.
 /// </summary>
-public sealed class AudioMixer : IAsset
+public sealed class AudioMixer : IRunStateAsset
 {
     private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> initial = new(StringComparer.Ordinal);
@@ -24,6 +24,8 @@ public sealed class AudioMixer : IAsset
     }
 
     public string AssetName { get; }
+
+    public IRunStateAsset CopyForRun() => new AudioMixer(AssetName, initial);
 
     /// <summary>Every write, in order (tests read which values were written).</summary>
     public List<(string Name, float Value)> Writes { get; } = new();

@@ -74,4 +74,11 @@ internal static class ContentFields
         foreach (var f in Cloner.SerializedFields(t)) map[f.Name] = f;
         return map;
     });
+
+    private static readonly ConcurrentDictionary<FieldInfo, NullabilityInfo> Nullability = new();
+
+    /// <summary>Whether the field's declaration allows null (and its items', for arrays and lists).</summary>
+    public static NullabilityInfo NullabilityOf(FieldInfo field) =>
+        // A context is not safe to share between threads; each field is read once.
+        Nullability.GetOrAdd(field, static f => new NullabilityInfoContext().Create(f));
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using Sniffpath.Engine.Rendering;
 
@@ -61,10 +62,25 @@ internal sealed partial class FileBuild
         return ValueKind.Unsupported;
     });
 
-    /// <summary>Reads a JSON value as <paramref name="type"/>; <paramref name="holder"/> is the object relative paths start from.</summary>
-    private object? Read(JsonElement json, Type type, string path, SceneObject? holder)
+    /// <summary>
+    /// Reads a JSON value as <paramref name="type"/>; <paramref name="holder"/> is the object relative
+    /// paths start from. <paramref name="nullability"/> is what the field's declaration says of null
+    /// (for arrays and lists, of their items too): a null where the code declares a value is a load
+    /// error here, not a crash at the first frame that reads it.
+    /// </summary>
+    private object? Read(JsonElement json, Type type, string path, SceneObject? holder, NullabilityInfo? nullability = null)
     {
-        switch (KindOf(type))
+        var kind = KindOf(type);
+        if (json.ValueKind == JsonValueKind.Null && nullability?.ReadState == NullabilityState.NotNull
+            && !type.IsValueType && kind is not (ValueKind.Hook or ValueKind.Unsupported))
+            throw Expected(path, kind switch
+            {
+                ValueKind.String => "a string",
+                ValueKind.Array or ValueKind.List => "an array",
+                ValueKind.Record => $"an object with the fields of {type.Name}",
+                _ => $"a {Readable(type)}",
+            }, json);
+        switch (kind)
         {
             case ValueKind.Bool:
                 if (json.ValueKind is JsonValueKind.True or JsonValueKind.False) return json.GetBoolean();
@@ -108,39 +124,40 @@ internal sealed partial class FileBuild
             case ValueKind.Asset:
                 return ReadAsset(json, type, path);
             case ValueKind.Array:
-            {
-                if (json.ValueKind == JsonValueKind.Null) return null;
-                if (json.ValueKind != JsonValueKind.Array) throw Expected(path, "an array", json);
-                var element = type.GetElementType()!;
-                var array = Array.CreateInstance(element, json.GetArrayLength());
-                var i = 0;
-                foreach (var item in json.EnumerateArray())
                 {
-                    array.SetValue(Read(item, element, JsonText.Index(path, i), holder), i);
-                    i++;
+                    if (json.ValueKind == JsonValueKind.Null) return null;
+                    if (json.ValueKind != JsonValueKind.Array) throw Expected(path, "an array", json);
+                    var element = type.GetElementType()!;
+                    var array = Array.CreateInstance(element, json.GetArrayLength());
+                    var i = 0;
+                    foreach (var item in json.EnumerateArray())
+                    {
+                        array.SetValue(Read(item, element, JsonText.Index(path, i), holder, nullability?.ElementType), i);
+                        i++;
+                    }
+                    return array;
                 }
-                return array;
-            }
             case ValueKind.List:
-            {
-                if (json.ValueKind == JsonValueKind.Null) return null;
-                if (json.ValueKind != JsonValueKind.Array) throw Expected(path, "an array", json);
-                var element = type.GetGenericArguments()[0];
-                var list = (IList)Activator.CreateInstance(type, json.GetArrayLength())!;
-                var i = 0;
-                foreach (var item in json.EnumerateArray()) list.Add(Read(item, element, JsonText.Index(path, i++), holder));
-                return list;
-            }
+                {
+                    if (json.ValueKind == JsonValueKind.Null) return null;
+                    if (json.ValueKind != JsonValueKind.Array) throw Expected(path, "an array", json);
+                    var element = type.GetGenericArguments()[0];
+                    var list = (IList)Activator.CreateInstance(type, json.GetArrayLength())!;
+                    var i = 0;
+                    var items = nullability?.GenericTypeArguments is [var itemNullability] ? itemNullability : null;
+                    foreach (var item in json.EnumerateArray()) list.Add(Read(item, element, JsonText.Index(path, i++), holder, items));
+                    return list;
+                }
             case ValueKind.Hook:
                 return ReadHook(json, path, holder);
             case ValueKind.Record:
-            {
-                if (json.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
-                if (json.ValueKind != JsonValueKind.Object) throw Expected(path, $"an object with the fields of {type.Name}", json);
-                var record = Activator.CreateInstance(type, nonPublic: true)!;
-                SetFields(record, json, path, holder, skipType: false);
-                return record;
-            }
+                {
+                    if (json.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
+                    if (json.ValueKind != JsonValueKind.Object) throw Expected(path, $"an object with the fields of {type.Name}", json);
+                    var record = Activator.CreateInstance(type, nonPublic: true)!;
+                    SetFields(record, json, path, holder, skipType: false);
+                    return record;
+                }
             default:
                 throw Error(path, $"a field of type {Readable(type)} cannot be set from content");
         }
@@ -154,7 +171,8 @@ internal sealed partial class FileBuild
             if (!json.TryGetInt64(out value))
             {
                 var d = json.GetDouble();
-                if (d != Math.Floor(d) || d < long.MinValue || d > long.MaxValue) throw Expected(path, "an integer", json);
+                if (d != Math.Floor(d)) throw Expected(path, "an integer", json);
+                if (d < long.MinValue || d > long.MaxValue) throw Error(path, $"{json.GetRawText()} does not fit an {type.Name}");
                 value = (long)d;
             }
             try

@@ -188,7 +188,7 @@ internal sealed partial class FileBuild
             if (skipType && p.Name == "type") continue;
             if (!fields.TryGetValue(p.Name, out var field))
                 throw Error(fieldPath, $"{type.Name} has no field '{p.Name}'; {Suggestions.Describe(p.Name, fields.Keys, "fields")}");
-            field.SetValue(target, Read(p.Value, field.FieldType, fieldPath, holder));
+            field.SetValue(target, Read(p.Value, field.FieldType, fieldPath, holder, ContentFields.NullabilityOf(field)));
         }
     }
 

@@ -16,15 +16,17 @@ public static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static SceneObject Clone(SceneObject template) => CloneAll([template])[0];
+    public static SceneObject Clone(SceneObject template, Func<IRunStateAsset, IRunStateAsset>? runCopy = null) =>
+        CloneAll([template], runCopy)[0];
 
     /// <summary>
     /// Copies several trees as one (the roots of a scene): a reference from one tree into another
-    /// points at the other tree's copy.
+    /// points at the other tree's copy. A reference to an asset with run state points at
+    /// <paramref name="runCopy"/>'s answer (the world's own copy) when one is given.
     /// </summary>
-    public static List<SceneObject> CloneAll(IReadOnlyList<SceneObject> templates)
+    public static List<SceneObject> CloneAll(IReadOnlyList<SceneObject> templates, Func<IRunStateAsset, IRunStateAsset>? runCopy = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = new CloneMap(runCopy);
         var copies = new List<SceneObject>(templates.Count);
         foreach (var template in templates) copies.Add(CopyStructure(template, map));
         foreach (var (original, clone) in map)
@@ -41,13 +43,13 @@ public static class Cloner
     {
         if (target.World is not null || target.Parent is not null || target.Components.Count > 0 || target.Children.Count > 0)
             throw new InvalidOperationException($"'{target.Name}' is not an empty detached object.");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = new CloneMap(null);
         CopyStructure(template, map, target);
         foreach (var (original, clone) in map)
             if (original is Component oc) CopyFields(oc, (Component)clone, map);
     }
 
-    private static SceneObject CopyStructure(SceneObject source, Dictionary<object, object> map, SceneObject? into = null)
+    private static SceneObject CopyStructure(SceneObject source, CloneMap map, SceneObject? into = null)
     {
         var copy = into ?? new SceneObject(source.Name);
         copy.Name = source.Name;
@@ -71,7 +73,7 @@ public static class Cloner
         return copy;
     }
 
-    private static void CopyFields(Component source, Component target, Dictionary<object, object> map)
+    private static void CopyFields(Component source, Component target, CloneMap map)
     {
         foreach (var f in SerializedFields(source.GetType()))
             f.SetValue(target, CopyValue(f.GetValue(source), f.FieldType, map));
@@ -95,7 +97,7 @@ public static class Cloner
         return list.ToArray();
     });
 
-    private static object? CopyValue(object? value, Type declared, Dictionary<object, object> map)
+    private static object? CopyValue(object? value, Type declared, CloneMap map)
     {
         switch (value)
         {
@@ -105,6 +107,8 @@ public static class Cloner
                 return value;
             case SceneObject or Transform or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case IRunStateAsset shared when map.RunCopy is { } runCopy:
+                return runCopy(shared);
             case IAsset:
                 return value;
             case ICloneWithMap cloneable:
@@ -142,6 +146,12 @@ public static class Cloner
         _ = declared;
         return record;
     }
+}
+
+/// <summary>Originals to their copies during one clone, and the world's own copies of run-state assets.</summary>
+internal sealed class CloneMap(Func<IRunStateAsset, IRunStateAsset>? runCopy) : Dictionary<object, object>(ReferenceEqualityComparer.Instance)
+{
+    public Func<IRunStateAsset, IRunStateAsset>? RunCopy { get; } = runCopy;
 }
 
 /// <summary>A value that spawning copies itself, with references mapped onto the copy.</summary>

@@ -9,8 +9,8 @@ namespace Sniffpath.Engine;
 /// (at once for a component added to an active live object).</item>
 /// <item><see cref="OnEnable"/>: after creation, and whenever the component is enabled while its
 /// object is active in the hierarchy, or the object becomes active while the component is enabled.</item>
-/// <item><see cref="OnStart"/>: once, in the start pass of the first frame in which the component is
-/// active and enabled, before its first frame, fixed or contact step.</item>
+/// <item><see cref="OnStart"/>: once, in the first start pass after the component became active and
+/// enabled (at the latest before the next physics step), before its first frame, fixed or contact step.</item>
 /// <item>Frame, fixed and contact steps: only for components that implement
 /// <see cref="IFrameStep"/>, <see cref="IFixedStep"/>, <see cref="IContactBegin"/>, and only while
 /// active and enabled and started.</item>
@@ -98,7 +98,7 @@ public abstract class Component
         World.Routines.Invoke(this, methodName, delaySeconds);
 
     /// <summary>A hook that calls a routine method starts it as a routine on its component.</summary>
-    internal bool StartsRoutine(System.Reflection.MethodInfo m) => m.ReturnType == typeof(IEnumerator);
+    internal static bool StartsRoutine(System.Reflection.MethodInfo m) => m.ReturnType == typeof(IEnumerator);
 
     public override string ToString() => $"{GetType().Name}({SceneObject?.Name})";
 }

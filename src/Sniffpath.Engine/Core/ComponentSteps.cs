@@ -42,3 +42,14 @@ public interface IAsset
 {
     string AssetName { get; }
 }
+
+/// <summary>
+/// An asset whose values change while a world runs (a mixer's volumes). Content is loaded once and
+/// may be shared by several worlds, so every world works on a copy of its own, made the first time
+/// a scene or spawned template of that world refers to the asset.
+/// </summary>
+public interface IRunStateAsset : IAsset
+{
+    /// <summary>A fresh copy with the values the asset was loaded with.</summary>
+    IRunStateAsset CopyForRun();
+}

@@ -1,5 +1,7 @@
 namespace Sniffpath.Engine;
 
+#pragma warning disable RS0030 // The seeded random service is the one owner of System.Random.
+
 /// <summary>Uniform random numbers for game code; seeded, so a seeded world replays the same picks.</summary>
 public sealed class GameRandom
 {

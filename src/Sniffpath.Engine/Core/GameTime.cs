@@ -15,7 +15,7 @@ public sealed class GameTime
     /// <summary>Game seconds of the current frame.</summary>
     public float DeltaTime { get; internal set; }
 
-    /// <summary>Game seconds since the world was created, at the start of the current frame.</summary>
+    /// <summary>Game seconds since the world was created, up to the end of the current frame (its delta included).</summary>
     public double Time { get; internal set; }
 
     /// <summary>Number of the current frame; the first frame is 1.</summary>

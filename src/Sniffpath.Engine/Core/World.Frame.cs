@@ -7,30 +7,65 @@ public sealed partial class World
     /// <list type="number">
     /// <item>a scene switch requested during the previous frame replaces the loaded scenes;</item>
     /// <item>the fixed steps the clock owes (at most <see cref="GameTime.MaxFixedStepsPerFrame"/>), each:
-    /// fixed step of components, physics step, then the contact-begin calls found in that step;</item>
-    /// <item>start steps of components that have not started;</item>
+    /// start steps of components that have not started, fixed step of components, start steps of
+    /// what those spawned, physics step, then the contact-begin calls found in that step;</item>
+    /// <item>start steps of components that have not started (those no fixed step met);</item>
     /// <item>actions other threads queued for the main thread (<see cref="MainThread"/>), then frame steps;</item>
     /// <item>routines and delayed calls that are due, then tweens;</item>
     /// <item>drawing (<paramref name="draw"/>, desktop only);</item>
     /// <item>routines waiting for the end of the frame;</item>
     /// <item>deferred destruction.</item>
     /// </list>
+    /// Whatever is spawned or enabled during a frame (or between frames, or by a scene switch) is so
+    /// started before the next physics step moves its bodies: a contact that step begins reaches a
+    /// started component, and a level spawned from a button plays exactly like one spawned at start.
     /// </summary>
     public void Frame(float deltaSeconds, Action? draw = null)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        AdvanceClock(deltaSeconds);
+        using var scope = Enter();
+        inFrame = true;
+        try
+        {
+            AdvanceClock(deltaSeconds);
 
-        ApplyPendingSceneSwitch();
-        RunOwedFixedSteps();
-        RunStartSteps();
-        MainThread.RunPending();
-        RunFrameSteps();
-        Routines.ResumeDue();
-        Tweens.Update(Time.DeltaTime);
-        draw?.Invoke();
-        Routines.ResumeEndOfFrame();
-        ApplyPendingDestruction();
+            ApplyPendingSceneSwitch();
+            RunOwedFixedSteps();
+            RunStartSteps();
+            MainThread.RunPending();
+            RunFrameSteps();
+            Routines.ResumeDue();
+            Tweens.Update(Time.DeltaTime);
+            draw?.Invoke();
+            Routines.ResumeEndOfFrame();
+            ApplyPendingDestruction();
+        }
+        finally
+        {
+            inFrame = false;
+        }
+    }
+
+    private bool inFrame;
+
+    /// <summary>
+    /// Runs <paramref name="action"/>, which arrives between frames (a click the host routes before the
+    /// next frame), as the last act of the frame that has just ended: what it destroys stays readable
+    /// while it runs and is gone when it returns. So a level map that a button replaces never shares a
+    /// physics step with its successor. Inside a frame the action simply runs.
+    /// </summary>
+    public void RunBetweenFrames(Action action)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        using var scope = Enter();
+        try
+        {
+            action();
+        }
+        finally
+        {
+            if (!inFrame) ApplyPendingDestruction();
+        }
     }
 
     private void AdvanceClock(float deltaSeconds)
@@ -66,11 +101,13 @@ public sealed partial class World
     private void RunFixedStep()
     {
         Time.FixedStepCount++;
+        RunStartSteps();
         for (var i = 0; i < fixedSteppers.Count; i++)
         {
             var c = fixedSteppers[i];
             if (c.IsStarted && c.IsActiveAndEnabled) ((IFixedStep)c).FixedUpdate();
         }
+        RunStartSteps();
         Physics.Step(GameTime.FixedDeltaTime);
         Physics.DeliverContacts();
     }
@@ -109,6 +146,7 @@ public sealed partial class World
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 30f, float deltaSeconds = GameTime.FixedDeltaTime)
     {
+        using var scope = Enter();
         var end = Time.Time + maxSeconds;
         while (Time.Time < end)
         {

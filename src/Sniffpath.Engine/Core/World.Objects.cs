@@ -11,6 +11,7 @@ public sealed partial class World
     {
         if (root.World is not null) throw new InvalidOperationException($"'{root.Name}' is already in a world.");
         if (root.Parent is not null) throw new InvalidOperationException($"'{root.Name}' is not a root.");
+        using var scope = Enter();
         Attach(root, sceneIndex);
         roots.Add(root);
         Activate(root);
@@ -22,6 +23,7 @@ public sealed partial class World
     {
         if (child.World is not null) throw new InvalidOperationException($"'{child.Name}' is already in a world.");
         if (parent.World != this) throw new InvalidOperationException($"'{parent.Name}' is not in this world.");
+        using var scope = Enter();
         parent.AttachChild(child);
         Attach(child, parent.SceneIndex);
         if (child.ActiveInHierarchy) Activate(child);
@@ -55,6 +57,7 @@ public sealed partial class World
     internal void OnComponentAdded(Component c)
     {
         Register(c);
+        using var scope = Enter();
         if (c.SceneObject.ActiveInHierarchy) CreateAndEnable(c);
     }
 
@@ -69,7 +72,7 @@ public sealed partial class World
             if (child.ActiveSelf) Activate(child);
     }
 
-    private void Deactivate(SceneObject o)
+    private static void Deactivate(SceneObject o)
     {
         foreach (var c in o.Components.ToArray()) DisableAndStop(c);
         foreach (var child in o.Children.ToArray())
@@ -93,7 +96,7 @@ public sealed partial class World
         if (!c.IsStarted) pendingStart.Add(c);
     }
 
-    private void DisableAndStop(Component c)
+    private static void DisableAndStop(Component c)
     {
         foreach (var r in c.Routines.ToArray()) r.Stop();
         if (!c.IsEnabledCalled) return;
@@ -114,6 +117,7 @@ public sealed partial class World
     {
         var now = o.ActiveInHierarchy;
         if (now == wasActive) return;
+        using var scope = Enter();
         if (now) Activate(o);
         else Deactivate(o);
     }
@@ -121,6 +125,7 @@ public sealed partial class World
     internal void OnComponentEnabledChanged(Component c)
     {
         if (!c.SceneObject.ActiveInHierarchy || c.IsDestroyed) return;
+        using var scope = Enter();
         if (c.Enabled) CreateAndEnable(c);
         else if (c.IsEnabledCalled)
         {

@@ -35,6 +35,7 @@ public sealed partial class World
     public void LoadSceneNow(int buildIndex)
     {
         LoadScene(buildIndex);
+        using var scope = Enter();
         ApplyPendingSceneSwitch();
     }
 
@@ -47,7 +48,7 @@ public sealed partial class World
         CompactLists();
         ActiveSceneIndex = index;
         // One copy of all roots together, so references between the scene's roots point at the copies.
-        foreach (var copy in Cloner.CloneAll(Scenes!.GetSceneRoots(index)))
+        foreach (var copy in Cloner.CloneAll(Scenes!.GetSceneRoots(index), RunCopyOf))
         {
             Attach(copy, index);
             roots.Add(copy);

@@ -7,7 +7,8 @@ namespace Sniffpath.Engine;
 
 /// <summary>
 /// Everything that is loaded and running: the scene graph, the clock, the routines and tweens,
-/// physics, audio, input and the store. One world per run of the game (and one per test).
+/// physics, audio, input and the store. One world per run of the game (and one per test); several may live in one
+/// process, each on the thread that runs it (see World.Current.cs).
 /// The frame itself is in World.Frame.cs; object lifetime in World.Objects.cs; searches in
 /// World.Search.cs; scene loading in World.Scenes.cs.
 /// </summary>
@@ -24,7 +25,9 @@ public sealed partial class World : IDisposable
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
-        Log = options.Log ?? new Logger();
+        Clock = options.Clock ?? options.Log?.Clock ?? new WallClock();
+        Log = options.Log ?? new Logger(Clock);
+        if (Log.Clock != Clock) throw new ArgumentException("The world's log must stamp its entries with the world's clock.", nameof(options));
         Random = new GameRandom(options.Seed);
         Scenes = options.Scenes;
         Store = options.Store;
@@ -33,11 +36,15 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(options.AudioOutput ?? new RecordingAudioOutput());
         Input = new InputState();
+        current = this;
     }
 
     public GameTime Time { get; } = new();
 
     public GameRandom Random { get; }
+
+    /// <summary>The wall clock (date and time of day) that the world, its log and its services read.</summary>
+    public WallClock Clock { get; }
 
     public Logger Log { get; }
 
@@ -52,7 +59,7 @@ public sealed partial class World : IDisposable
     public InputState Input { get; }
 
     /// <summary>Work that other threads (the ad service's, for one) hand to the main thread; run every frame.</summary>
-    public MainThreadQueue MainThread { get; } = new();
+    public MainThreadInbox MainThread { get; } = new();
 
     /// <summary>The persistent store; null when the world runs without one (some tests).</summary>
     public KeyValueStore? Store { get; set; }
@@ -71,13 +78,16 @@ public sealed partial class World : IDisposable
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>
-    /// Marks every object dead, so statics that point into this world stop counting as live, and
-    /// closes what the world owns: physics, audio, its services and its log's sinks (the log file).
+    /// Marks every object dead, so references held into this world stop counting as live, forgets
+    /// its single instances (a disposed world is no thread's current world any more) and closes what
+    /// the world owns: physics, audio, its services and its log's sinks (the log file).
     /// </summary>
     public void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        if (current == this) current = null;
+        Singles.Clear();
         foreach (var root in roots.ToArray())
             foreach (var o in root.SelfAndDescendants())
             {
@@ -99,6 +109,8 @@ public sealed class WorldOptions
     public int? Seed { get; init; }
     /// <summary>The world's log; the world owns it, and closes its file sinks when it is disposed.</summary>
     public Logger? Log { get; init; }
+    /// <summary>The wall clock; the log's own when a log is given, else a clock of the system.</summary>
+    public WallClock? Clock { get; init; }
     public ISceneSource? Scenes { get; init; }
     public KeyValueStore? Store { get; init; }
     public IAudioOutput? AudioOutput { get; init; }

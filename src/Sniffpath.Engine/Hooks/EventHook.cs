@@ -111,7 +111,7 @@ public sealed class HookAction
             case Component { IsAlive: false }:
             case SceneObject { IsAlive: false }:
                 return;
-            case Component c when c.StartsRoutine(Method):
+            case Component c when Component.StartsRoutine(Method):
                 c.StartRoutine((System.Collections.IEnumerator)Call()!);
                 return;
         }

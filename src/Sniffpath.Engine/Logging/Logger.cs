@@ -21,6 +21,12 @@ public sealed class Logger : IDisposable
     private readonly object gate = new();
     private readonly List<ILogSink> sinks = new();
 
+    /// <summary>A log whose entries are stamped by <paramref name="clock"/> (a clock of its own when none is given).</summary>
+    public Logger(WallClock? clock = null) => Clock = clock ?? new WallClock();
+
+    /// <summary>The clock that stamps each entry; a world's log reads the world's clock.</summary>
+    public WallClock Clock { get; }
+
     public void AddSink(ILogSink sink)
     {
         lock (gate) sinks.Add(sink);
@@ -48,7 +54,7 @@ public sealed class Logger : IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message, DateTime.Now);
+        var entry = new LogEntry(level, message, Clock.LocalNow);
         lock (gate)
         {
             foreach (var s in sinks)
@@ -98,6 +104,7 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The console sink is the one place the engine writes to the console.")]
     public void Write(LogEntry entry)
     {
         if (entry.Level < MinimumLevel) return;

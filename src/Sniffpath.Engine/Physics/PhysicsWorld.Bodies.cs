@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
         return record;
     }
 
-    private void Bind(BodyRecord record, RigidBody2D? rigid)
+    private static void Bind(BodyRecord record, RigidBody2D? rigid)
     {
         if (record.Rigid is { } old && !ReferenceEquals(old, rigid))
         {
@@ -224,7 +224,7 @@ public sealed partial class PhysicsWorld
         recordsByOwner.Remove(record.Owner);
     }
 
-    private void UpdateEnabled(BodyRecord record)
+    private static void UpdateEnabled(BodyRecord record)
     {
         if (record.Removed) return;
         var want = record.Owner.IsAlive && record.Owner.ActiveInHierarchy && (record.Rigid is null || record.Rigid.Enabled);

@@ -19,9 +19,8 @@ public sealed class TileShape : CollisionShape
         var layer = GetComponent<TileLayer>()
             ?? throw new InvalidOperationException($"{Describe()}: needs a TileLayer on the same object.");
         if (layer.rows is null) return;
+        if (layer.CheckContent() is { } problem) throw new InvalidOperationException($"{Describe()}: the tile layer's {problem}.");
         var cell = layer.cell;
-        if (!(cell > 0) || !float.IsFinite(cell))
-            throw new InvalidOperationException($"{Describe()}: the tile layer's cell size must be positive, got {cell}.");
         var left = -layer.Width * cell / 2f;
         var top = layer.Height * cell / 2f;
         Span<Vector2> corners = stackalloc Vector2[4];

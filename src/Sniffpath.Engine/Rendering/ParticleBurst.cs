@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sniffpath.Engine.Content;
 
 namespace Sniffpath.Engine.Rendering;
 
@@ -6,8 +7,11 @@ namespace Sniffpath.Engine.Rendering;
 /// A short burst of particles from the object's position that removes its own object when the last
 /// particle has faded. Used for effects (a puff, crumbs, a sparkle).
 /// </summary>
-public sealed class ParticleBurst : Component, IFrameStep
+public sealed class ParticleBurst : Component, IFrameStep, IContentCheck
 {
+    /// <summary>The most particles one burst may have: far more than an effect needs, few enough to allocate and draw in a frame.</summary>
+    public const int MaxCount = 4096;
+
     public int count = 16;
     public float speed = 3f;
     public float lifetime = 0.6f;
@@ -38,7 +42,7 @@ public sealed class ParticleBurst : Component, IFrameStep
     {
         var rnd = World.Random;
         var origin = new Vector2(Transform.Position.X, Transform.Position.Y);
-        particles = new Particle[Math.Max(0, count)];
+        particles = new Particle[Math.Clamp(count, 0, MaxCount)];
         for (var i = 0; i < particles.Length; i++)
         {
             var angle = rnd.Range(0f, MathF.Tau);
@@ -54,6 +58,9 @@ public sealed class ParticleBurst : Component, IFrameStep
             };
         }
     }
+
+    public string? CheckContent() =>
+        count is < 0 or > MaxCount ? $"count must lie in [0, {MaxCount}], got {count}" : null;
 
     public void Update()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sniffpath.Engine.Content;
 
 namespace Sniffpath.Engine.Rendering;
 
@@ -8,7 +9,7 @@ namespace Sniffpath.Engine.Rendering;
 /// desktop but not solid. Cells are <see cref="cell"/> world units; the grid is centred on the object.
 /// A tile collision shape added to the object turns the solid cells into static walls.
 /// </summary>
-public sealed class TileLayer : Component
+public sealed class TileLayer : Component, IContentCheck
 {
     public const char Solid = '#';
 
@@ -17,6 +18,14 @@ public sealed class TileLayer : Component
     /// <summary>Sprite of a wall tile (the desktop's catalogue name); null draws plain blocks.</summary>
     public Sprite? tileSprite;
     public Color tint = Color.White;
+
+    public string? CheckContent()
+    {
+        if (!(cell > 0) || !float.IsFinite(cell)) return $"cell must be a positive size, got {cell}";
+        if (rows is null) return "rows must be an array of strings, got null";
+        var missing = Array.IndexOf(rows, null);
+        return missing >= 0 ? $"rows[{missing}] must be a string, got null" : null;
+    }
 
     public int Width => rows.Length == 0 ? 0 : rows.Max(r => r.Length);
 

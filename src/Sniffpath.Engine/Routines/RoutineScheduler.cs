@@ -33,6 +33,8 @@ public sealed class RoutineScheduler
             return routine;
         }
         owner.Routines.Add(routine);
+        // The first stretch runs at once, maybe from outside a frame: in the owner's world.
+        using var scope = world.Enter();
         Advance(routine);
         return routine;
     }

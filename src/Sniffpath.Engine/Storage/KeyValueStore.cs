@@ -33,13 +33,16 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> substituted = new(StringComparer.Ordinal);
     private readonly Logger? log;
+    private readonly WallClock clock;
     private bool writesHeld;
     private bool writeFailing;
 
-    public KeyValueStore(string folder, Logger? log = null)
+    /// <summary>A store in <paramref name="folder"/>; set-aside files are named by <paramref name="clock"/>, else by the log's clock.</summary>
+    public KeyValueStore(string folder, Logger? log = null, WallClock? clock = null)
     {
         Folder = folder;
         this.log = log;
+        this.clock = clock ?? log?.Clock ?? new WallClock();
         try
         {
             Directory.CreateDirectory(folder);
@@ -198,7 +201,7 @@ public sealed class KeyValueStore
 
     private string FreeAsideName()
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var stamp = clock.LocalNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var aside = System.IO.Path.Combine(Folder, $"store.unreadable-{stamp}.json");
         // Two broken files within one second must not share a name: the later would replace the earlier.
         for (var n = 2; File.Exists(aside) || new FileInfo(aside).LinkTarget is not null; n++)

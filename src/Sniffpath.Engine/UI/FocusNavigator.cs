@@ -77,8 +77,8 @@ public sealed class FocusNavigator
         if (focused is null) chosen = false;
         if (!chosen) focused = Main(steer);
 
-        var hidden = state.Device == InputDevice.Pointer;
-        if (input.PointerUsed) state.Device = InputDevice.Pointer;
+        var hidden = state.Device == InputDevice.Mouse;
+        if (input.PointerUsed) state.Device = InputDevice.Mouse;
         if (input.KeyboardUsed || input.KeyTaps != Vector2.Zero || input.TabSteps != 0) state.Device = InputDevice.Keyboard;
         if (input.GamepadUsed || input.Pad != Vector2.Zero || input.Stick.Length() > StickThreshold) state.Device = InputDevice.Gamepad;
 
@@ -102,15 +102,15 @@ public sealed class FocusNavigator
         state.Focused = focused;
         state.Back = BackButton();
 
-        if (input.Press && focused is not null) Press(state, focused);
-        if (input.Back && state.Back is { } back) Press(state, back);
+        if (input.Press && focused is not null) Press(world, state, focused);
+        if (input.Back && state.Back is { } back) Press(world, state, back);
     }
 
-    private static void Press(FocusState state, Button button)
+    private static void Press(World world, FocusState state, Button button)
     {
         state.Presses++;
         state.LastPressed = button;
-        button.Click();
+        world.RunBetweenFrames(button.Click);
     }
 
     private void Collect(IReadOnlyList<Canvas> canvasesTopmostFirst)

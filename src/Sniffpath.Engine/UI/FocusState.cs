@@ -5,7 +5,8 @@ public enum InputDevice
 {
     Keyboard,
     Gamepad,
-    Pointer,
+    /// <summary>The mouse, or a touch.</summary>
+    Mouse,
 }
 
 /// <summary>
@@ -23,7 +24,7 @@ public sealed class FocusState
     public InputDevice Device { get; internal set; } = InputDevice.Keyboard;
 
     /// <summary>The ring shows while something has the focus and the last device used was not the pointer.</summary>
-    public bool RingVisible => Focused is not null && Device != InputDevice.Pointer;
+    public bool RingVisible => Focused is not null && Device != InputDevice.Mouse;
 
     /// <summary>The gamepad's button hints show while the gamepad was the last device used.</summary>
     public bool GamepadHints => Device == InputDevice.Gamepad;

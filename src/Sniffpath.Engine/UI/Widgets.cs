@@ -65,6 +65,8 @@ public sealed class Button : Component
     {
         if (!interactable || !IsActiveAndEnabled) return;
         ClickCount++;
+        // A click comes from outside the frame (the host's input, a test): its listeners run in this button's world.
+        using var scope = World.Enter();
         onClick.Invoke();
     }
 }

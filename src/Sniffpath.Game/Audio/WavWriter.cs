@@ -1,18 +1,16 @@
-using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using Sniffpath.Engine.Audio;
 
 namespace Sniffpath.Game.Audio;
 
-/// <summary>Writes clips as 16-bit mono PCM WAV: what the desktop player loads, and what a person can open to listen.</summary>
+/// <summary>Writes clips as 16-bit mono PCM WAV, so a person can open them to listen or measure.</summary>
 public static class WavWriter
 {
     private const int HeaderSize = 44;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] ToWavBytes(AudioClip clip)
     {
-        var samples = clip.Samples;
+        var samples = clip.Pcm;
         var dataSize = samples.Length * 2;
         var bytes = new byte[HeaderSize + dataSize];
         var span = bytes.AsSpan();
@@ -30,12 +28,7 @@ public static class WavWriter
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataSize);
         var data = span[HeaderSize..];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var s = samples[i];
-            var v = float.IsNaN(s) ? (short)0 : (short)MathF.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], v);
-        }
+        for (var i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], samples[i]);
         return bytes;
     }
 
@@ -54,5 +47,21 @@ public static class WavWriter
             paths.Add(path);
         }
         return paths;
+    }
+
+    /// <summary>Reads a 16-bit mono PCM WAV as this writer makes it; throws <see cref="InvalidDataException"/> for anything else.</summary>
+    public static AudioClip Read(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var b = bytes.AsSpan();
+        if (b.Length < HeaderSize || !b[..4].SequenceEqual("RIFF"u8) || !b[8..16].SequenceEqual("WAVEfmt "u8)
+            || BinaryPrimitives.ReadInt16LittleEndian(b[20..]) != 1 || BinaryPrimitives.ReadInt16LittleEndian(b[22..]) != 1
+            || BinaryPrimitives.ReadInt16LittleEndian(b[34..]) != 16 || !b[36..40].SequenceEqual("data"u8))
+            throw new InvalidDataException($"{path} is not a 16-bit mono PCM WAV file.");
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(b[24..]);
+        var size = Math.Min(BinaryPrimitives.ReadInt32LittleEndian(b[40..]), b.Length - HeaderSize) / 2;
+        var pcm = new short[size];
+        for (var i = 0; i < size; i++) pcm[i] = BinaryPrimitives.ReadInt16LittleEndian(b[(HeaderSize + 2 * i)..]);
+        return new AudioClip(Path.GetFileNameWithoutExtension(path), pcm, rate);
     }
 }

@@ -23,16 +23,16 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     public const string Currency = "USD";
 
     private readonly HouseAdOptions options;
-    private readonly IMainThreadExecutor mainThread;
+    private readonly WorldMainThread mainThread;
     private readonly IAdCallbackDelivery delivery;
     private readonly WorkerThreadDelivery? ownDelivery;
-    private readonly Func<DateTime> clock;
+    private readonly WallClock clock;
     private readonly DateTime startedAt;
     private readonly object gate = new();
     private readonly LevelPlayState levelPlay;
     private readonly List<HouseFullScreenAd> ready = new();
     private RequestConfiguration requestConfiguration = new();
-    private IReadOnlyList<string> lastKeywords = [];
+    private string[] lastKeywords = [];
     private AppState appState = AppState.Foreground;
     private bool pauseOnBackground;
     private int initializeCount;
@@ -50,8 +50,9 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
         levelPlay = LevelPlayState.Of(world);
         this.options = options ?? new HouseAdOptions();
         mode = this.options.Mode;
-        clock = this.options.Clock ?? (() => DateTime.UtcNow);
-        startedAt = clock();
+        // The frequency cap is measured on the world's wall clock, in UTC.
+        clock = world.Clock;
+        startedAt = clock.UtcNow;
         if (this.options.Delivery is { } given) delivery = given;
         else delivery = ownDelivery = new WorkerThreadDelivery(e => world.Log.Error($"An ad callback failed: {e}"));
         appState = world.AppState;
@@ -112,7 +113,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     /// <summary>How long until the frequency cap lets an interstitial be shown; zero when it may be shown now.</summary>
     public TimeSpan InterstitialWait
     {
-        get { lock (gate) return CapWait(clock()); }
+        get { lock (gate) return CapWait(clock.UtcNow); }
     }
 
     // ---- the service --------------------------------------------------------------------------
@@ -265,7 +266,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
         lock (gate)
         {
             if (ad.IsDestroyed || ad.WasShown || levelPlay.IsLevelInPlay) return false;
-            return ad.Format != HouseAdFormat.Interstitial || CapWait(clock()) == TimeSpan.Zero;
+            return ad.Format != HouseAdFormat.Interstitial || CapWait(clock.UtcNow) == TimeSpan.Zero;
         }
     }
 
@@ -283,7 +284,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
         string? refusal;
         lock (gate)
         {
-            var now = clock();
+            var now = clock.UtcNow;
             refusal = ad.IsDestroyed ? "The ad has been destroyed."
                 : ad.WasShown ? "The ad has already been shown."
                 : onScreen is not null ? "Another ad is on screen."
@@ -390,14 +391,14 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     {
         lock (gate)
         {
-            var now = clock();
+            var now = clock.UtcNow;
             var b = new StringBuilder();
             b.AppendLine(options.Disabled ? "House ads: turned off (--no-ads)" : "House ads: on");
             b.AppendLine(CultureInfo.InvariantCulture, $"Loads are answered with: {mode}");
             b.AppendLine(CultureInfo.InvariantCulture, $"Initialized: {initializeCount} time(s)");
             b.AppendLine(CultureInfo.InvariantCulture, $"Child-directed tag: {requestConfiguration.TagForChildDirectedTreatment}");
             b.AppendLine($"Test devices: {(requestConfiguration.TestDeviceIds.Count == 0 ? "none" : string.Join(", ", requestConfiguration.TestDeviceIds))}");
-            b.AppendLine($"Last keywords: {(lastKeywords.Count == 0 ? "none" : string.Join(", ", lastKeywords))}");
+            b.AppendLine($"Last keywords: {(lastKeywords.Length == 0 ? "none" : string.Join(", ", lastKeywords))}");
             foreach (var format in new[] { HouseAdFormat.Interstitial, HouseAdFormat.Rewarded, HouseAdFormat.RewardedInterstitial, HouseAdFormat.AppOpen })
                 b.AppendLine(CultureInfo.InvariantCulture, $"Ready {format}: {ready.Count(a => a.Format == format)}");
             var wait = CapWait(now);

@@ -41,8 +41,6 @@ public sealed class HouseAdOptions
 
     public Reward Reward { get; init; } = new("coins", 10);
 
-    /// <summary>The network's clock for its frequency cap; UTC now by default.</summary>
-    public Func<DateTime>? Clock { get; init; }
 
     /// <summary>How callbacks come back; by default on a worker thread of the network's own.</summary>
     public IAdCallbackDelivery? Delivery { get; init; }

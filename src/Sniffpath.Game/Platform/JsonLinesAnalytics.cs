@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Sniffpath.Engine;
 using Sniffpath.Engine.Storage;
 
 namespace Sniffpath.Game.Platform;
@@ -20,20 +21,20 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
     public const long DefaultMaxBytes = 512 * 1024;
 
     private readonly object gate = new();
-    private readonly Func<DateTimeOffset> clock;
+    private readonly WallClock clock;
 
-    public JsonLinesAnalytics(string path, long maxBytes = DefaultMaxBytes, Func<DateTimeOffset>? clock = null)
+    public JsonLinesAnalytics(string path, long maxBytes = DefaultMaxBytes, WallClock? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 256);
         Path = System.IO.Path.GetFullPath(path);
         MaxBytes = maxBytes;
-        this.clock = clock ?? (() => DateTimeOffset.Now);
+        this.clock = clock ?? new WallClock();
     }
 
     /// <summary>The analytics file of a data folder.</summary>
-    public static JsonLinesAnalytics InDataFolder(string dataFolder) =>
-        new(System.IO.Path.Combine(dataFolder, DefaultFileName));
+    public static JsonLinesAnalytics InDataFolder(string dataFolder, WallClock? clock = null) =>
+        new(System.IO.Path.Combine(dataFolder, DefaultFileName), clock: clock);
 
     public string Path { get; }
 
@@ -67,7 +68,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteString("time", clock());
+            json.WriteString("time", clock.Now);
             json.WriteString("event", name);
             if (parameters.Count > 0)
             {

@@ -17,7 +17,7 @@ public static class PlatformServices
         ArgumentNullException.ThrowIfNull(world);
         var network = new HouseAdNetwork(world, new HouseAdOptions { Disabled = noAds, Delivery = delivery });
         world.SetService<IAdService>(network);
-        world.SetService<IAnalyticsService>(JsonLinesAnalytics.InDataFolder(dataFolder));
+        world.SetService<IAnalyticsService>(JsonLinesAnalytics.InDataFolder(dataFolder, world.Clock));
         return network;
     }
 }

@@ -66,6 +66,7 @@ public static class LevelRunner
         double spawnedAt = -1;
         double endedAt = 0;
         var hooked = false;
+        var stick = inputs.Play();
         const float dt = GameTime.FixedDeltaTime;
         while (true)
         {
@@ -80,7 +81,7 @@ public static class LevelRunner
             var levelTime = spawnedAt < 0 ? -1 : world.Time.Time + dt - spawnedAt;
             if (outcome is not null) return new LevelRunResult(outcome.Value, endedAt - spawnedAt);
             if (spawnedAt >= 0 && levelTime > maxSeconds + 1e-9) return new LevelRunResult(LevelOutcome.Unfinished, maxSeconds);
-            world.Input.Stick = levelTime < 0 ? System.Numerics.Vector2.Zero : inputs.At(levelTime);
+            world.Input.Stick = levelTime < 0 ? System.Numerics.Vector2.Zero : stick.At(levelTime);
             world.Frame(dt);
             if (!hooked && world.Time.Time > 5) throw new InvalidOperationException("The game scene spawned no level map.");
         }

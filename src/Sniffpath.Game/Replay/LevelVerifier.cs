@@ -85,5 +85,10 @@ public static class LevelVerifier
         {
             return new Row(level, name, shown, expected, null, e.Message);
         }
+        catch (Exception e) when (e is not (ContentException or OutOfMemoryException))
+        {
+            // An error inside the level's frames fails that row; the other levels are still replayed.
+            return new Row(level, name, shown, expected, null, $"level {level + 1} with {shown}: the game stopped on an error: {e.Message}");
+        }
     }
 }

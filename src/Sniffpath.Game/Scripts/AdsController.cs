@@ -19,7 +19,12 @@ namespace Sniffpath.Game;
 /// </summary>
 public class AdsController : Component
 {
-    public static AdsController? instance;
+    /// <summary>The AdsController of the current world (see <see cref="World.Current"/>).</summary>
+    public static AdsController? instance
+    {
+        get => World.CurrentSingle<AdsController>();
+        set => World.SetCurrentSingle(value);
+    }
 
     // The ad of each format, its handlers and the app-open expiry (4 hours) are kept by the slots.
     private readonly AdSlots slots;
@@ -64,8 +69,8 @@ public class AdsController : Component
         });
     }
 
-    /// <summary>The local wall clock the app-open expiry is measured with (tests set their own).</summary>
-    internal Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+    /// <summary>The local time the app-open expiry is measured with: the world's wall clock.</summary>
+    private DateTime LocalNow() => World.Clock.LocalNow;
 
     internal IInterstitialAd? InterstitialAd => slots.InterstitialAd;
     internal IRewardedAd? RewardedAd => slots.RewardedAd;
@@ -218,8 +223,11 @@ public class AdsController : Component
         return null;
     }
 
-    private static void ReportAdRevenue(string name, string value)
+    private void ReportAdRevenue(string name, string value)
     {
-        if (AnalyticsBridge.instance is { IsAlive: true } bridge) bridge.LogEvent(analyticsEvent.ads_revenue, name, value);
+        // Clicks arrive on the ad service's thread, where no world is current: the bridge is looked
+        // up in this controller's own world.
+        if (SceneObject.World?.Singles.Get<AnalyticsBridge>() is { IsAlive: true } bridge)
+            bridge.LogEvent(analyticsEvent.ads_revenue, name, value);
     }
 }

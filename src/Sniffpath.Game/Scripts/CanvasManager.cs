@@ -57,7 +57,7 @@ public class CanvasManager : Component
     /// already spawned a level (the animated buttons act 0.2 s after each press) is ignored, so two
     /// quick presses cannot skip a level or pay its reward twice.
     /// </summary>
-    private bool LevelInPlay => Game.instance is { IsAlive: true, isPlaying: true };
+    private static bool LevelInPlay => Game.instance is { IsAlive: true, isPlaying: true };
 
     public void nextClick()
     {

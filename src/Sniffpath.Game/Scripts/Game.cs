@@ -13,7 +13,12 @@ public class Game : Component
 {
     public Action? LevelComplete;
     public Action? LevelFaild;
-    public static Game? instance;
+    /// <summary>The Game of the current world (see <see cref="World.Current"/>).</summary>
+    public static Game? instance
+    {
+        get => World.CurrentSingle<Game>();
+        set => World.SetCurrentSingle(value);
+    }
     public bool isPlaying;
     public SceneObject[] bg = [];
     public SceneObject? currentlevelMap;

@@ -58,6 +58,9 @@ public class NoiseController : Component, IGameEvents, IFrameStep, IFixedStep, I
 
     public void Update()
     {
+        // While the game is paused (a full-screen ad, the window away) the stick reads zero, but
+        // nobody let go: the stroke stays exactly as it was, and play goes on from there on resume.
+        if (World.Time.IsPaused) return;
         if (joy is null)
         {
             isWrite = false;

@@ -49,7 +49,12 @@ public class Refer : Component
 
     public Action<DataSaved>? OnDataUpdated;
     public DataSaved currentData = new();
-    public static Refer? instance;
+    /// <summary>The Refer of the current world (see <see cref="World.Current"/>).</summary>
+    public static Refer? instance
+    {
+        get => World.CurrentSingle<Refer>();
+        set => World.SetCurrentSingle(value);
+    }
     public SceneObject? eatCakeEffect;
     public SceneObject? destroyObjectEffect;
     public SceneObject? unlockEffect;
@@ -60,7 +65,7 @@ public class Refer : Component
     private AudioSource? source;
     private bool loaded;
 
-    /// <summary>True when no registry of a still-loaded world is registered.</summary>
+    /// <summary>True when the current world has a registry that is still alive.</summary>
     public static bool IsLive => instance is { IsAlive: true };
 
     protected override void OnCreate()

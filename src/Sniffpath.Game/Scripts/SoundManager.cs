@@ -15,7 +15,12 @@ public sealed class SoundManager : Component
     /// The registered manager of the current scene. Cleared when that manager is destroyed; a
     /// manager left over from a world that was disposed is never counted as live either.
     /// </summary>
-    public static SoundManager? instance;
+    /// <summary>The SoundManager of the current world (see <see cref="World.Current"/>).</summary>
+    public static SoundManager? instance
+    {
+        get => World.CurrentSingle<SoundManager>();
+        set => World.SetCurrentSingle(value);
+    }
 
     public AudioClip[] bgClips = [];
     public AudioClip? noseMove;

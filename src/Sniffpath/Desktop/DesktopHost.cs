@@ -6,6 +6,8 @@ using Sniffpath.Desktop.Audio;
 using Sniffpath.Desktop.Drawing;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
+using Sniffpath.Engine.Host;
+using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 
 namespace Sniffpath.Desktop;
@@ -16,7 +18,7 @@ namespace Sniffpath.Desktop;
 /// frame's stick), then <see cref="World.Frame"/> with the drawing into the canvas texture, then sound,
 /// then the canvas letterboxed into the window. Everything runs on the calling thread.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IDisposable
 {
     public const int ExitOk = 0;
     public const int ExitGameError = 1;
@@ -43,7 +45,6 @@ public sealed class DesktopHost
     private int frames;
     private int exitCode = ExitOk;
     private double lastFrameEnd;
-    private long allocatedAtFrameTen;
 
     public DesktopHost(DesktopOptions options) => this.options = options;
 
@@ -52,8 +53,6 @@ public sealed class DesktopHost
 
     /// <summary>The running world, once <see cref="Open"/> has created it.</summary>
     public World? World { get; private set; }
-
-    public DesktopRunStats Stats { get; } = new();
 
     /// <summary>Line points drawn in the last frame (after skipping those closer than a pixel).</summary>
     public int LastLinePoints => worldPainter?.LastLinePoints ?? 0;
@@ -77,13 +76,11 @@ public sealed class DesktopHost
     public bool Open(Func<IAudioOutput, World> createWorld)
     {
         clock.Restart();
-        // Without a display raylib's window library fails in a way that can take the process down,
-        // so the lack of one is found out first and said in one line.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Without a display raylib's window library fails in a way that takes the process down (a
+        // crash, not an error), so a missing or unreachable display is found out first and said in one line.
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("sniffpath: cannot open a window: no display is available (DISPLAY is not set); run under xvfb-run, or use --headless --frames N.");
+            Console.Error.WriteLine($"sniffpath: cannot open a window: {noDisplay}; run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
         }
@@ -94,12 +91,13 @@ public sealed class DesktopHost
         InitWindow(450, 800, options.Title);
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("Cannot open a window: no display is available (on a server, run under xvfb-run).");
+            Console.Error.WriteLine("sniffpath: cannot open a window: the window library could not open one; run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
         }
         windowOpen = true;
         SetExitKey(KeyboardKey.Null);
+        reader.OpenButtonEvents(Log);
         PlaceWindow();
         ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.Fullscreen) ToggleBorderlessWindowed();
@@ -107,7 +105,8 @@ public sealed class DesktopHost
 
         var bake = Stopwatch.StartNew();
         catalog = SpriteCatalog.Bake(ArtBook.Create(), Log);
-        Stats.BakeSeconds = bake.Elapsed.TotalSeconds;
+        var bakeSeconds = bake.Elapsed.TotalSeconds;
+        options.Meter?.ArtBaked(bakeSeconds);
         text = TextPainter.Load(Log);
         worldPainter = new WorldPainter(catalog);
         canvasPainter = new CanvasPainter(catalog, text);
@@ -119,13 +118,13 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine($"The game could not start: {e.Message}");
+            Console.Error.WriteLine($"sniffpath: the game could not start: {e.Message}");
             exitCode = ExitGameError;
             return false;
         }
         foreach (var line in earlyLog) World.Log.Info(line);
         earlyLog.Clear();
-        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {Stats.BakeSeconds * 1000:0} ms.");
+        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {bakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
         if (options.FocusTracePath is { } focusPath) focusTrace = new FocusTrace(focusPath);
         return true;
@@ -158,8 +157,9 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            world.Log.Error($"The game stopped on an error: {e}");
-            Console.Error.WriteLine($"The game stopped on an error: {e.Message}");
+            // The log file keeps the whole trace; the console gets one line, as the headless run does.
+            world.Log.Info($"The game stopped on an error: {e}");
+            Console.Error.WriteLine($"sniffpath: the game stopped on an error: {e.Message}");
             exitCode = ExitGameError;
             return false;
         }
@@ -169,13 +169,8 @@ public sealed class DesktopHost
 
         frames++;
         var now = clock.Elapsed.TotalMilliseconds;
-        if (frames == 1)
-        {
-            Stats.StartupSeconds = now / 1000.0;
-            Stats.ProcessStartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        }
-        if (frames == 10) allocatedAtFrameTen = GC.GetAllocatedBytesForCurrentThread();
-        Stats.AddFrame(frames == 1 ? now - frameStart : now - lastFrameEnd);
+        options.Meter?.FramePresented(frames, frames == 1 ? now - frameStart : now - lastFrameEnd, now / 1000.0);
+        if (frames == 1) options.AfterFirstFrame?.Invoke();
         lastFrameEnd = now;
         return true;
     }
@@ -185,9 +180,14 @@ public sealed class DesktopHost
     {
         if (World is not null && windowOpen && options.ScreenshotPath is { } shot && exitCode == ExitOk)
             if (!WriteScreenshot(shot)) exitCode = ExitScreenshotFailed;
-        Stats.PeakWorkingSetBytes = Process.GetCurrentProcess().PeakWorkingSet64;
-        Stats.ManagedHeapBytes = GC.GetTotalMemory(false);
-        if (frames > 10) Stats.AllocatedBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrameTen) / (double)(frames - 10);
+        options.Meter?.Closing();
+        Dispose();
+        return exitCode;
+    }
+
+    /// <summary>Closes the window and releases what the host opened, without a screenshot; safe to call again.</summary>
+    public void Dispose()
+    {
         trace?.Dispose();
         trace = null;
         focusTrace?.Dispose();
@@ -201,9 +201,9 @@ public sealed class DesktopHost
         text = null;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = default;
+        reader.Dispose();
         if (windowOpen) CloseWindow();
         windowOpen = false;
-        return exitCode;
     }
 
     /// <summary>Draws the current state of the world into a render texture at <paramref name="scale"/> pixels per canvas pixel.</summary>

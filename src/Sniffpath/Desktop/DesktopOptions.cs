@@ -1,3 +1,5 @@
+using Sniffpath.Engine.Host;
+
 namespace Sniffpath.Desktop;
 
 /// <summary>How the desktop window runs. The command line fills these; benches and tests set them directly.</summary>
@@ -31,8 +33,14 @@ public sealed class DesktopOptions
     /// <summary>Writes a line to this file each time the keyboard focus moves or a key presses a button (window tests).</summary>
     public string? FocusTracePath { get; init; }
 
-    /// <summary>Draw as fast as possible (no frame cap, no vsync) and keep frame timings (benches).</summary>
+    /// <summary>Draw as fast as possible, with no frame cap and no vsync (benches).</summary>
     public bool Unthrottled { get; init; }
+
+    /// <summary>Called once, on the main thread, right after the first frame is presented: work that must not delay it.</summary>
+    public Action? AfterFirstFrame { get; init; }
+
+    /// <summary>Told about baking, each presented frame and the end of the run (benches measure with it).</summary>
+    public IRunMeter? Meter { get; init; }
 
     /// <summary>Window size in screen pixels; null picks a portrait size that fits the monitor.</summary>
     public (int Width, int Height)? WindowSize { get; init; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sniffpath.Engine.Host;
 using static Raylib_cs.Raylib;
 
 namespace Sniffpath.Desktop;
@@ -7,15 +8,28 @@ namespace Sniffpath.Desktop;
 /// <summary>
 /// Reads raylib's devices once per frame into a <see cref="RawInput"/>. The pointer is mapped through
 /// the letterbox here (raylib's own mouse offset and scale stay untouched, so touch points, which
-/// raylib does not scale, map the same way).
+/// raylib does not scale, map the same way). Raylib keeps only the button's state, so where the
+/// display reports the button's presses and releases themselves (<see cref="X11PointerEvents"/>)
+/// they are counted too: a click within one frame is not lost.
 /// </summary>
-internal sealed class RaylibInputReader
+internal sealed class RaylibInputReader : IDisposable
 {
-    private bool touchWasDown;
-    private bool mouseWasDown;
     private bool mouseKnown;
     private Vector2 lastMouse;
     private Vector4 lastWindow;
+    private readonly PointerSampler pointer = new();
+    private readonly List<bool> buttonEvents = new();
+    private X11PointerEvents? x11Events;
+    private readonly Func<bool> cursorOverWindow = () => IsCursorOnScreen();
+
+    /// <summary>Starts reading the button's own events where the platform has them (after the window is open).</summary>
+    public void OpenButtonEvents(Action<string> log) => x11Events ??= X11PointerEvents.TryOpen(log);
+
+    public void Dispose()
+    {
+        x11Events?.Dispose();
+        x11Events = null;
+    }
 
     private readonly KeyboardKey[] queue = new KeyboardKey[32];
 
@@ -58,12 +72,13 @@ internal sealed class RaylibInputReader
         var dpi = RenderScale();
         input.Pointer = box.WindowToCanvas(windowPoint * dpi);
 
-        var wasDown = touchWasDown || mouseWasDown;
-        input.PointerDown = down;
-        input.PointerPressed = down && !wasDown;
-        input.PointerReleased = !down && wasDown;
-        touchWasDown = touches > 0;
-        mouseWasDown = touches == 0 && down;
+        buttonEvents.Clear();
+        x11Events?.Drain(buttonEvents, cursorOverWindow);
+        var edges = pointer.Sample(down, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(buttonEvents));
+        input.PointerDown = edges.Down;
+        input.PointerPressed = edges.Pressed;
+        input.PointerReleased = edges.Released;
+        input.PointerTaps = edges.Taps;
 
         // Only a move of the player's own counts: not the first position the window learns (the
         // pointer entering it), nor the pointer seen from a window that moved or changed size.
@@ -74,6 +89,7 @@ internal sealed class RaylibInputReader
         mouseKnown |= changed;
         lastMouse = mouse;
         lastWindow = window;
+
         input.Wheel = GetMouseWheelMove();
         var x = 0f;
         var y = 0f;

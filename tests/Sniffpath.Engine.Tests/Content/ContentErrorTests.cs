@@ -53,6 +53,11 @@ public sealed class ContentErrorTests : IDisposable
             ["children[0].components[0].count: expected an integer, got 1.5"]
         },
         {
+            "a whole number too large for any integer",
+            ["levels/l.json", LeverOn("\"count\": 1e30")],
+            ["children[0].components[0].count: 1e30 does not fit an Int32"]
+        },
+        {
             "a misspelt field",
             ["levels/l.json", LeverOn("\"cuont\": 1")],
             ["content/levels/l.json: children[0].components[0].cuont: Lever has no field 'cuont'", "count"]
@@ -157,6 +162,56 @@ public sealed class ContentErrorTests : IDisposable
             "a vector with a text in it",
             ["levels/l.json", Level("""{ "name": "a", "position": [1, "2"] }""")],
             ["children[0].position[1]: expected a number, got \"2\""]
+        },
+        {
+            "a null in a tile layer's rows",
+            ["levels/l.json", Level("""{ "name": "Tiles", "components": [ { "type": "TileLayer", "rows": [ "##", null, "##" ] } ] }""")],
+            ["content/levels/l.json: children[0].components[0].rows[1]: expected a string, got null"]
+        },
+        {
+            "a tile cell of no size",
+            ["levels/l.json", Level("""{ "name": "Tiles", "components": [ { "type": "TileLayer", "cell": 0, "rows": [ "#" ] } ] }""")],
+            ["content/levels/l.json: children[0].components[0]: TileLayer cell must be a positive size, got 0"]
+        },
+        {
+            "a negative tile cell",
+            ["levels/l.json", Level("""{ "name": "Tiles", "components": [ { "type": "TileLayer", "cell": -0.5 } ] }""")],
+            ["children[0].components[0]: TileLayer cell must be a positive size, got -0.5"]
+        },
+        {
+            "null for the whole of a tile layer's rows",
+            ["levels/l.json", Level("""{ "name": "Tiles", "components": [ { "type": "TileLayer", "rows": null } ] }""")],
+            ["children[0].components[0].rows: expected an array, got null"]
+        },
+        {
+            "a particle count no frame can hold",
+            ["levels/l.json", Level("""{ "name": "Puff", "components": [ { "type": "ParticleBurst", "count": 2000000000 } ] }""")],
+            ["children[0].components[0]: ParticleBurst count must lie in [0, 4096], got 2000000000"]
+        },
+        {
+            "null for a text the code always reads",
+            ["levels/l.json", LeverOn("\"label\": null")],
+            ["children[0].components[0].label: expected a string, got null"]
+        },
+        {
+            "a null among objects the code walks",
+            ["levels/l.json", LeverOn("\"doors\": [ \".\", null ]")],
+            ["children[0].components[0].doors[1]: expected a SceneObject, got null"]
+        },
+        {
+            "a null record in an array",
+            ["levels/l.json", LeverOn("\"notches\": [ null ]")],
+            ["children[0].components[0].notches[0]: expected an object with the fields of Notch, got null"]
+        },
+        {
+            "a null inside a record",
+            ["levels/l.json", LeverOn("\"notches\": [ { \"name\": null } ]")],
+            ["children[0].components[0].notches[0].name: expected a string, got null"]
+        },
+        {
+            "a null list",
+            ["levels/l.json", LeverOn("\"steps\": null")],
+            ["children[0].components[0].steps: expected an array, got null"]
         },
         {
             "a list element of the wrong type",
@@ -334,6 +389,21 @@ public sealed class ContentErrorTests : IDisposable
         var e = Assert.Throws<ContentException>(() => folder.Load());
         foreach (var fragment in expected)
             Assert.True(e.Message.Contains(fragment, StringComparison.Ordinal), $"{what}: expected \"{fragment}\" in: {e.Message}");
+    }
+
+    [Fact]
+    public void Null_loads_where_the_code_declares_it_may_be_missing()
+    {
+        var library = folder.Write("levels/l.json", LeverOn(
+            "\"door\": null, \"pivot\": null, \"face\": null, \"pressable\": null, \"sprite\": null, \"settings\": null, \"onPull\": null")).Load();
+        var lever = library.GetTemplate("levels/l").Find("Door")!.GetComponent<Lever>()!;
+        Assert.Null(lever.door);
+        Assert.Null(lever.pivot);
+        Assert.Null(lever.face);
+        Assert.Null(lever.pressable);
+        Assert.Null(lever.sprite);
+        Assert.Null(lever.settings);
+        Assert.Empty(lever.onPull.Actions);
     }
 
     [Fact]

@@ -6,12 +6,11 @@ namespace Sniffpath.Engine.Tests.Content;
 /// <summary>A content root in its own temporary folder (named "content", as the game's is), deleted afterwards.</summary>
 internal sealed class ContentFolder : IDisposable
 {
-    private readonly string parent;
+    private readonly TempFolder parent = new("content");
 
     public ContentFolder()
     {
-        parent = Path.Combine(Path.GetTempPath(), "sniffpath-content-" + Guid.NewGuid().ToString("N"));
-        Root = Path.Combine(parent, "content");
+        Root = parent.File("content");
         Directory.CreateDirectory(Root);
     }
 
@@ -52,14 +51,5 @@ internal sealed class ContentFolder : IDisposable
         return catalog;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(parent, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => parent.Dispose();
 }

@@ -59,9 +59,9 @@ public sealed class Recorder : Component, IFrameStep, IFixedStep
 }
 
 /// <summary>A world with helpers that put recorders into it.</summary>
-public sealed class Stage
+public sealed class RecorderStage
 {
-    public Stage()
+    public RecorderStage()
     {
         World = new World(new WorldOptions { Seed = 1 });
         Log = new StepLog(World);
@@ -95,16 +95,3 @@ public sealed class Stage
     public void RunFrames(int count) => Run(Enumerable.Repeat(GameTime.FixedDeltaTime, count).ToArray());
 }
 
-/// <summary>A folder of its own under the system's temporary folder, removed afterwards.</summary>
-public sealed class TempFolder : IDisposable
-{
-    public TempFolder() => Directory.CreateDirectory(Path);
-
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sniffpath-tests-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { }
-    }
-}

@@ -8,16 +8,30 @@ public class FrameOrderTests
 {
     private const float F = GameTime.FixedDeltaTime;
 
-    private sealed record Scenario(Action<Stage> Setup, float[] Frames, string[] Expected, Action<Stage>? Then = null);
+    private sealed record Scenario(Action<RecorderStage> Setup, float[] Frames, string[] Expected, Action<RecorderStage>? Then = null);
 
     private static float[] Frames(int n) => Enumerable.Repeat(F, n).ToArray();
 
     private static readonly Dictionary<string, Scenario> Scenarios = new()
     {
-        ["created during a frame step starts next frame, no fixed step before its start"] = new(
+        ["created during a frame step starts before the next fixed step, and takes part in it"] = new(
             s => s.Add("A", steps: "").Script["Update@1"] = _ => s.Add("B", steps: "Create Enable Start Fixed Update"),
             Frames(3),
-            ["1 B.Create", "1 B.Enable", "2 B.Start", "2 B.Update", "3 B.Fixed", "3 B.Update"]),
+            ["1 B.Create", "1 B.Enable", "2 B.Start", "2 B.Fixed", "2 B.Update", "3 B.Fixed", "3 B.Update"]),
+
+        ["created during a fixed step starts before the physics step of that fixed step and the next fixed step"] = new(
+            s => s.Add("A", steps: "").Script["Fixed@2"] = _ =>
+            {
+                if (!s.R.ContainsKey("B")) s.Add("B", steps: "Create Enable Start Fixed Update");
+            },
+            // Frame 2 owes two fixed steps: B is made in the first and takes part in the second.
+            [F, 2 * F, F],
+            ["2 B.Create", "2 B.Enable", "2 B.Start", "2 B.Fixed", "2 B.Update", "3 B.Fixed", "3 B.Update"]),
+
+        ["created in a frame that owes no fixed step starts in the start pass of that frame"] = new(
+            s => s.Add("A", steps: "").Script["Update@1"] = _ => s.Add("B", steps: "Start Fixed Update"),
+            [F, F / 4, F],
+            ["2 B.Start", "2 B.Update", "3 B.Fixed", "3 B.Update"]),
 
         ["inactive object is created when first activated"] = new(
             s =>
@@ -113,7 +127,7 @@ public class FrameOrderTests
         ["fixed steps: 1/30 s is two, a stall is clamped to 0.1 s and five steps, the backlog is dropped, NaN is no time"] = new(
             s => s.Add("A", steps: "Fixed Update"),
             [F, 2 * F, F, 3f, F, float.NaN],
-            ["1 A.Update", "2 A.Fixed", "2 A.Fixed", "2 A.Update", "3 A.Fixed", "3 A.Update",
+            ["1 A.Fixed", "1 A.Update", "2 A.Fixed", "2 A.Fixed", "2 A.Update", "3 A.Fixed", "3 A.Update",
              "4 A.Fixed", "4 A.Fixed", "4 A.Fixed", "4 A.Fixed", "4 A.Fixed", "4 A.Update", "5 A.Fixed", "5 A.Update", "6 A.Update"],
             s => Assert.Equal(3 * F + 2 * F + 0.1f, s.World.Time.Time, 5)),
 
@@ -126,7 +140,7 @@ public class FrameOrderTests
                 s.Add("B", enabled: false);
             },
             Frames(5),
-            ["0 B.Create", "2 B.Enable", "3 B.Start", "3 B.Update", "4 B.Fixed", "4 B.Disable"]),
+            ["0 B.Create", "2 B.Enable", "3 B.Start", "3 B.Fixed", "3 B.Update", "4 B.Fixed", "4 B.Disable"]),
 
         ["SetActive walks the active subtree; an inactive child is never created"] = new(
             s =>
@@ -187,7 +201,7 @@ public class FrameOrderTests
             },
             Frames(2),
             ["0 B.Create", "1 B.Enable", "1 B2.Create", "1 B2.Enable", "1 draw",
-             "2 B.Start", "2 B2.Start", "2 B.Update", "2 B2.Update", "2 draw"]),
+             "2 B.Start", "2 B2.Start", "2 B.Fixed", "2 B2.Fixed", "2 B.Update", "2 B2.Update", "2 draw"]),
     };
 
     public static IEnumerable<object[]> Names => Scenarios.Keys.Select(k => new object[] { k });
@@ -197,7 +211,7 @@ public class FrameOrderTests
     public void Frame_runs_its_steps_in_order(string name)
     {
         var scenario = Scenarios[name];
-        var stage = new Stage();
+        var stage = new RecorderStage();
         scenario.Setup(stage);
         stage.Run(scenario.Frames);
         // Draw lines only matter where a scenario lists them.
@@ -213,7 +227,7 @@ public class FrameOrderTests
     [InlineData(1f, 0.25f, 3)] // frames of one second count as 0.1 s of game time
     public void Waiting_seconds_counts_game_time(float frameSeconds, float wait, int expectedFrame)
     {
-        var stage = new Stage();
+        var stage = new RecorderStage();
         var b = stage.Add("B", steps: "");
         b.StartRoutine(b.Notes("r", Wait.Seconds(wait)));
         for (var i = 0; i < expectedFrame + 3; i++) stage.Run(frameSeconds);
@@ -223,7 +237,7 @@ public class FrameOrderTests
     [Fact]
     public void A_routine_that_throws_does_not_silently_end_the_others()
     {
-        var stage = new Stage();
+        var stage = new RecorderStage();
         var b = stage.Add("B", steps: "");
         static IEnumerable<object?> Throws()
         {

@@ -98,6 +98,64 @@ public class ContactTests
         Assert.Equal([zone], ballLog.Others);
     }
 
+    /// <summary>
+    /// A ball spawned already inside a sensor zone: the contact begins in the first physics step
+    /// that sees the ball, and both sides hear it, wherever in the frame the ball was spawned.
+    /// Frames here owe two fixed steps, so a ball spawned inside the first meets the second.
+    /// </summary>
+    [Theory]
+    [InlineData("between frames")]
+    [InlineData("in a frame step")]
+    [InlineData("in a fixed step")]
+    [InlineData("in a contact handler")]
+    [InlineData("in a routine")]
+    [InlineData("in an end-of-frame routine")]
+    public void An_object_spawned_touching_hears_its_first_contact(string when)
+    {
+        const float twoSteps = 2 * GameTime.FixedDeltaTime;
+        using var w = new World();
+        var zone = w.CreateObject("zone");
+        zone.AddComponent(new BoxShape { size = new Vector2(4, 1), isSensor = true });
+        var zoneLog = Log(zone);
+        // Far to the side: a resting pad and a ball held just above it, for the contact-handler case.
+        var pad = StaticBox(w, "pad", new Vector2(10, 0), new Vector2(1, 0.2f));
+        var padLog = Log(pad);
+        var knock = Ball(w, "knock", new Vector2(10, 0.4f), gravityScale: 0);
+        var spawner = w.CreateObject("spawner").AddComponent<Core.Recorder>();
+        w.RunFrames(2);
+
+        SceneObject? ball = null;
+        ContactLog? ballLog = null;
+        void SpawnBall()
+        {
+            if (ball is not null) return;
+            ball = new SceneObject("ball");
+            ball.AddComponent(new RigidBody2D { gravityScale = 0 });
+            ball.AddComponent(new CircleShape { radius = 0.25f });
+            ballLog = ball.AddComponent<ContactLog>();
+            w.Add(ball);
+        }
+        static IEnumerator<object?> After(object? wait, Action then) { yield return wait; then(); }
+        switch (when)
+        {
+            case "between frames": SpawnBall(); break;
+            case "in a frame step": spawner.Script["Update"] = _ => SpawnBall(); break;
+            case "in a fixed step": spawner.Script["Fixed"] = _ => SpawnBall(); break;
+            case "in a contact handler":
+                // The knock reaches the pad in the first step of the next frame.
+                padLog.OnBegin = _ => SpawnBall();
+                knock.GetComponent<RigidBody2D>()!.LinearVelocity = new Vector2(0, -30);
+                break;
+            case "in a routine": spawner.StartRoutine(After(null, SpawnBall)); break;
+            case "in an end-of-frame routine": spawner.StartRoutine(After(Wait.EndOfFrame, SpawnBall)); break;
+        }
+        Assert.True(w.RunUntil(() => ball is not null, maxSeconds: 0.5f, deltaSeconds: twoSteps));
+        w.RunFrames(2, twoSteps);
+
+        Assert.Equal([ball!], zoneLog.Others);
+        Assert.Equal([zone], ballLog!.Others);
+    }
+
     [Theory]
     [InlineData("before the components exist")]
     [InlineData("before the bodies exist")]

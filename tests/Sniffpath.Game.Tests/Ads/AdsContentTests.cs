@@ -95,25 +95,18 @@ public class AdsContentTests
     [Fact]
     public void Installed_services_play_the_menu_with_ads_off_and_write_analytics_to_the_data_folder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "sniffpath-ads-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            using var stage = new AdsStage(scenes: new TemplateScenes(
-                [Content.GetTemplate("templates/registry"), Content.GetTemplate("templates/ad_services")]));
-            using var network = PlatformServices.Install(stage.World, folder, noAds: true, new ImmediateDelivery());
-            stage.World.LoadSceneNow(0);
-            stage.Frame(3);
+        using var scratch = new TempFolder("ads");
+        var folder = scratch.Path;
+        using var stage = new AdsStage(scenes: new TemplateScenes(
+            [Content.GetTemplate("templates/registry"), Content.GetTemplate("templates/ad_services")]));
+        using var network = PlatformServices.Install(stage.World, folder, noAds: true, new ImmediateDelivery());
+        stage.World.LoadSceneNow(0);
+        stage.Frame(3);
 
-            Assert.Same(network, stage.World.GetService<IAdService>());
-            Assert.Contains("Interstitial ad failed to load with error: House ads are turned off (--no-ads).", stage.InfoLines);
-            AnalyticsBridge.instance!.LogEvent(analyticsEvent.ads_revenue, "Banner_click", "OnAdClicked");
-            var line = Assert.Single(File.ReadAllLines(Path.Combine(folder, JsonLinesAnalytics.DefaultFileName)));
-            Assert.Contains("\"Banner_click\":\"OnAdClicked\"", line);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Assert.Same(network, stage.World.GetService<IAdService>());
+        Assert.Contains("Interstitial ad failed to load with error: House ads are turned off (--no-ads).", stage.InfoLines);
+        AnalyticsBridge.instance!.LogEvent(analyticsEvent.ads_revenue, "Banner_click", "OnAdClicked");
+        var line = Assert.Single(File.ReadAllLines(Path.Combine(folder, JsonLinesAnalytics.DefaultFileName)));
+        Assert.Contains("\"Banner_click\":\"OnAdClicked\"", line);
     }
 }

@@ -14,7 +14,9 @@ public sealed class AdsDuringPlayTests : IDisposable
 {
     private static readonly Lazy<ContentLibrary> Content = new(() => GameSession.LoadContent(GameSessionOptions.DefaultContentRoot));
 
-    private readonly string folder = Directory.CreateTempSubdirectory("sniffpath-ads-play-").FullName;
+    private readonly TempFolder temp = new("ads-play");
+
+    private string folder => temp.Path;
     private readonly World world;
     private readonly MemoryLogSink log = new();
 
@@ -45,7 +47,7 @@ public sealed class AdsDuringPlayTests : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        Directory.Delete(folder, recursive: true);
+        temp.Dispose();
     }
 
     private void Press(string name)
@@ -64,7 +66,7 @@ public sealed class AdsDuringPlayTests : IDisposable
         world.RunFrames(2);
     }
 
-    private IReadOnlyList<string> LinesSince(int mark) => log.Messages.Skip(mark).ToList();
+    private List<string> LinesSince(int mark) => log.Messages.Skip(mark).ToList();
 
     private int Overlays => world.FindAll<HouseAdOverlay>().Count;
 

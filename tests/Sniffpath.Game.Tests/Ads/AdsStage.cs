@@ -3,7 +3,7 @@ using Sniffpath.Game.Platform;
 
 namespace Sniffpath.Game.Tests.Ads;
 
-/// <summary>A settable local clock.</summary>
+/// <summary>A settable local clock; a stage's world reads it as its wall clock.</summary>
 internal sealed class TestClock(DateTime start)
 {
     public DateTime Now { get; set; } = start;
@@ -64,6 +64,9 @@ internal sealed class AdsStage : IDisposable
         var logger = new Logger();
         logger.AddSink(Log);
         World = new World(new WorldOptions { Log = logger, Seed = 1, Scenes = scenes });
+        // Every ad component and the log read the world's wall clock: the stage's own.
+        World.Clock.Set(() => Clock.Read());
+        Stage = new Stage(World, Log);
         Fake = new FakeAdService(World);
         Service = makeService?.Invoke(World) ?? service ?? Fake;
         World.SetService(Service);
@@ -73,6 +76,8 @@ internal sealed class AdsStage : IDisposable
     public World World { get; }
 
     public MemoryLogSink Log { get; } = new();
+
+    public Stage Stage { get; }
 
     public FakeAdService Fake { get; }
 
@@ -110,9 +115,7 @@ internal sealed class AdsStage : IDisposable
 
     public AdsController AddController(bool withConfig = true)
     {
-        var controller = World.Add(ControllerTemplate(withConfig)).GetComponent<AdsController>()!;
-        controller.LocalNow = Clock.Read;
-        return controller;
+        return World.Add(ControllerTemplate(withConfig)).GetComponent<AdsController>()!;
     }
 
     /// <summary>A started controller with the registry present and initialization answered.</summary>
@@ -156,9 +159,9 @@ internal sealed class AdsStage : IDisposable
     public IReadOnlyList<string> ErrorLines => Log.Lines(LogLevel.Error).ToList();
 
     /// <summary>Where the log stands now; <see cref="LinesSince"/> reads what came after.</summary>
-    public int Mark() => Log.Entries.Count;
+    public int Mark() => Stage.LogMark();
 
-    public IReadOnlyList<string> LinesSince(int mark) => Log.Entries.Skip(mark).Select(e => e.Message).ToList();
+    public IReadOnlyList<string> LinesSince(int mark) => Stage.LogSince(mark);
 
     /// <summary>Runs <paramref name="action"/> on a thread of its own and waits for it, as an ad service delivers.</summary>
     public static int OnOtherThread(Action action)

@@ -120,7 +120,6 @@ public class AdsThreadingTests
         using var stage = new AdsStage();
         var manager = stage.Add<AdsManager>();
         var appOpen = stage.Add<AppOpenAdController>();
-        appOpen.LocalNow = stage.Clock.Read;
         var panel = stage.Add<adsTemplate>();
         var status = new SceneObject("Status").AddComponent<Text>();
         stage.World.Add(status.SceneObject);

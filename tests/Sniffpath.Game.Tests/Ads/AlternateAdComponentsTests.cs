@@ -172,7 +172,6 @@ public class AlternateAdComponentsTests
         panel.interstitialUnit = "panel-interstitial";
         panel.appOpenUnit = "panel-app-open";
         panel.bannerUnit = "panel-banner";
-        panel.LocalNow = stage.Clock.Read;
         return panel;
     }
 
@@ -436,7 +435,6 @@ public class AlternateAdComponentsTests
     {
         using var stage = new AdsStage();
         var controller = stage.Add<AppOpenAdController>();
-        controller.LocalNow = stage.Clock.Read;
         controller.LoadAppOpenAd();
         var ad = stage.Fake.Last("app open").Fill(canShow);
         stage.Clock.Advance(TimeSpan.FromHours(hoursLater));

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sniffpath.Desktop;
+using Sniffpath.Engine.Host;
 using Sniffpath.Engine;
 using Sniffpath.Engine.UI;
 using Sniffpath.Game.Platform;
@@ -13,16 +13,19 @@ public class HouseAdFocusTests
     public void A_card_takes_the_focus_on_its_close_button_which_works_after_the_countdown_and_gives_the_focus_back()
     {
         var clock = new TestClock(new DateTime(2030, 5, 17, 12, 0, 0, DateTimeKind.Utc));
-        using var stage = new AdsStage(makeService: world => new HouseAdNetwork(world, new HouseAdOptions
+        using var stage = new AdsStage(makeService: world =>
         {
-            Mode = HouseAdMode.Serve,
-            Delivery = new ImmediateDelivery(),
-            FirstInterstitialAfter = TimeSpan.Zero,
-            InterstitialInterval = TimeSpan.Zero,
-            CloseAfterSeconds = 3f,
-            RewardAfterSeconds = 5f,
-            Clock = clock.Read,
-        }));
+            world.Clock.Set(() => clock.Read());
+            return new HouseAdNetwork(world, new HouseAdOptions
+            {
+                Mode = HouseAdMode.Serve,
+                Delivery = new ImmediateDelivery(),
+                FirstInterstitialAfter = TimeSpan.Zero,
+                InterstitialInterval = TimeSpan.Zero,
+                CloseAfterSeconds = 3f,
+                RewardAfterSeconds = 5f,
+            });
+        });
         var network = (HouseAdNetwork)stage.Service;
         var screen = stage.Add<Canvas>("Screen");
         var next = new SceneObject("Next");

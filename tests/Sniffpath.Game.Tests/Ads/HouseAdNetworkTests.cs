@@ -13,17 +13,20 @@ public class HouseAdNetworkTests
     {
         public House(bool disabled = false, TimeSpan? first = null, TimeSpan? interval = null, HouseAdMode mode = HouseAdMode.Serve)
         {
-            Stage = new AdsStage(makeService: world => new HouseAdNetwork(world, new HouseAdOptions
+            Stage = new AdsStage(makeService: world =>
             {
-                Disabled = disabled,
-                Mode = mode,
-                Delivery = new ImmediateDelivery(),
-                FirstInterstitialAfter = first ?? TimeSpan.Zero,
-                InterstitialInterval = interval ?? TimeSpan.Zero,
-                CloseAfterSeconds = 3f,
-                RewardAfterSeconds = 5f,
-                Clock = Clock.Read,
-            }));
+                world.Clock.Set(() => Clock.Read());
+                return new HouseAdNetwork(world, new HouseAdOptions
+                {
+                    Disabled = disabled,
+                    Mode = mode,
+                    Delivery = new ImmediateDelivery(),
+                    FirstInterstitialAfter = first ?? TimeSpan.Zero,
+                    InterstitialInterval = interval ?? TimeSpan.Zero,
+                    CloseAfterSeconds = 3f,
+                    RewardAfterSeconds = 5f,
+                });
+            });
             Network = (HouseAdNetwork)Stage.Service;
         }
 
@@ -385,10 +388,14 @@ public class HouseAdNetworkTests
         }));
         var network = (HouseAdNetwork)stage.Service;
         var threads = new List<int>();
+        // The worker is held at a gate, so "not yet answered" does not depend on how fast this thread runs.
+        using var gate = new ManualResetEventSlim();
+        delivery.Post(() => gate.Wait(), TimeSpan.Zero);
 
         network.Initialize(_ => { lock (threads) threads.Add(Environment.CurrentManagedThreadId); });
         network.LoadInterstitialAd("unit", Request, (_, _) => { lock (threads) threads.Add(Environment.CurrentManagedThreadId); });
         lock (threads) Assert.Empty(threads);
+        gate.Set();
 
         Assert.True(delivery.WaitUntilIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal([delivery.ThreadId, delivery.ThreadId], threads);

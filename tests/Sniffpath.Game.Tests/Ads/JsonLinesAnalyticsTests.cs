@@ -5,18 +5,19 @@ namespace Sniffpath.Game.Tests.Ads;
 
 public sealed class JsonLinesAnalyticsTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "sniffpath-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("analytics");
+    private string folder => temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        temp.Dispose();
     }
 
     [Fact]
     public void Each_event_is_one_json_line_with_its_name_and_text_parameters()
     {
         var clock = new DateTimeOffset(2030, 5, 17, 12, 30, 0, TimeSpan.FromHours(2));
-        var analytics = new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), clock: () => clock);
+        var analytics = new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), clock: new Sniffpath.Engine.WallClock(() => clock));
 
         analytics.LogEvent("ads_revenue", [new AnalyticsParameter("Banner_click", "OnAdClicked")]);
         analytics.LogEvent("game_open");

@@ -105,6 +105,39 @@ internal static class SignalAnalysis
         return weighted / total;
     }
 
+    /// <summary>
+    /// For each bar of a loop (bars of <paramref name="barSamples"/>, which may be fractional), the
+    /// smallest energy of its difference from any earlier bar, relative to its own energy: near 0
+    /// for a bar that is a verbatim repeat, about 1 or more for new material.
+    /// </summary>
+    public static double[] BarNovelty(float[] s, double barSamples)
+    {
+        var bars = (int)Math.Round(s.Length / barSamples);
+        var starts = Enumerable.Range(0, bars + 1).Select(b => (int)Math.Round(b * barSamples)).ToArray();
+        var length = starts.Zip(starts.Skip(1), (a, b) => b - a).Min();
+        var novelty = new double[bars];
+        for (var b = 0; b < bars; b++)
+        {
+            var x = s.AsSpan(starts[b], length);
+            double own = 0;
+            foreach (var v in x) own += v * v;
+            var best = double.PositiveInfinity;
+            for (var a = 0; a < b; a++)
+            {
+                var y = s.AsSpan(starts[a], length);
+                double diff = 0;
+                for (var i = 0; i < length; i++)
+                {
+                    var d = x[i] - y[i];
+                    diff += d * d;
+                }
+                best = Math.Min(best, diff / Math.Max(own, 1e-12));
+            }
+            novelty[b] = best;
+        }
+        return novelty;
+    }
+
     private static void Fft(Complex[] a)
     {
         var n = a.Length;

@@ -5,12 +5,24 @@ using Xunit.Abstractions;
 
 namespace Sniffpath.Game.Tests.Audio;
 
-/// <summary>The bank is made once for the class: it is the same every time (which one test checks).</summary>
+/// <summary>The bank is rendered once for the class: it is the same every time (which one test checks).</summary>
 public sealed class SoundBankFixture
 {
-    public IReadOnlyList<AudioClip> Clips { get; } = SoundBank.CreateAll();
+    private readonly Dictionary<string, float[]> samples;
+
+    public SoundBankFixture()
+    {
+        Clips = SoundBank.CreateAll();
+        SoundBank.RenderAll(Clips);
+        samples = Clips.ToDictionary(c => c.AssetName, c => c.ToFloats());
+    }
+
+    public IReadOnlyList<AudioClip> Clips { get; }
 
     public AudioClip this[string name] => Clips.Single(c => c.AssetName == name);
+
+    /// <summary>A clip's samples as floats.</summary>
+    public float[] Samples(string name) => samples[name];
 }
 
 public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper output) : IClassFixture<SoundBankFixture>
@@ -32,12 +44,20 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
         Assert.Equal(Expected.Order(), bank.Clips.Select(c => c.AssetName).Order());
         Assert.Equal(bank.Clips.Select(c => c.AssetName), SoundBank.Names);
         Assert.Equal(["music1", "music2", "music3"], SoundBank.MusicNames);
+        // the two jingles, and nothing else, lower the music while they sound
+        Assert.Equal(["levelComplete", "gameOver"], bank.Clips.Where(c => c.DuckGroup is not null).Select(c => c.AssetName));
+        Assert.All(bank.Clips.Where(c => c.DuckGroup is not null), c =>
+        {
+            Assert.Equal("Music", c.DuckGroup);
+            Assert.InRange(c.DuckDecibels, -15f, -6f);
+        });
     }
 
     [Fact]
     public void Is_the_same_to_the_byte_every_time()
     {
         var again = SoundBank.CreateAll();
+        SoundBank.RenderAll(again);
         foreach (var clip in bank.Clips)
         {
             var other = again.Single(c => c.AssetName == clip.AssetName);
@@ -58,7 +78,7 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
     [MemberData(nameof(AllNames))]
     public void Every_clip_is_audible_and_never_clips(string name)
     {
-        var s = bank[name].Samples;
+        var s = bank.Samples(name);
         Assert.All(s, x => Assert.True(float.IsFinite(x)));
         var peak = s.Max(MathF.Abs);
         Assert.InRange(peak, 0.3f, 1f);
@@ -94,7 +114,7 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
     public void Loops_run_from_their_end_into_their_start_without_a_click(string name)
     {
         var clip = bank[name];
-        var s = clip.Samples;
+        var s = bank.Samples(name);
         // The step from the last sample to the first is no bigger than the steps just before
         // the end: a tone cut off at the loop point (instead of ringing on into the start) jumps.
         var window = clip.SampleRate / 100;
@@ -117,7 +137,7 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
     [MemberData(nameof(OneShots))]
     public void One_shots_start_and_end_at_rest(string name)
     {
-        var s = bank[name].Samples;
+        var s = bank.Samples(name);
         Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, $"{name} starts or ends with a jump");
     }
 
@@ -129,7 +149,7 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
         var song = Songs.All.Single(s => s.Name == name);
         // onsets: rises in loudness, measured in windows of a sixteenth of a beat
         var window = (int)Math.Round(clip.SampleRate * 60 / song.Bpm / 16);
-        var onsets = SignalAnalysis.Onsets(SignalAnalysis.Envelope(clip.Samples, window));
+        var onsets = SignalAnalysis.Onsets(SignalAnalysis.Envelope(bank.Samples(clip.AssetName), window));
         var onBar = SignalAnalysis.Autocorrelation(onsets, 64);
         var onBeat = SignalAnalysis.Autocorrelation(onsets, 16);
         var offGrid = SignalAnalysis.Autocorrelation(onsets, 6);
@@ -144,7 +164,7 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
     {
         var clip = bank[name];
         var song = Songs.All.Single(s => s.Name == name);
-        var power = SignalAnalysis.AverageSpectrum(clip.Samples, 4096);
+        var power = SignalAnalysis.AverageSpectrum(bank.Samples(clip.AssetName), 4096);
         var flatness = SignalAnalysis.SpectralFlatness(power, clip.SampleRate, 100, 8000);
         var chroma = SignalAnalysis.Chroma(power, clip.SampleRate, 80, 2000);
         var inKey = song.Key.Steps.Sum(step => chroma[(song.Key.Tonic + step) % 12]);
@@ -157,10 +177,12 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
     public void The_nose_sound_is_soft_not_hissing()
     {
         var clip = bank["noseMove"];
-        var power = SignalAnalysis.AverageSpectrum(clip.Samples, 4096);
+        var power = SignalAnalysis.AverageSpectrum(bank.Samples(clip.AssetName), 4096);
         var centroid = SignalAnalysis.SpectralCentroid(power, clip.SampleRate);
-        output.WriteLine($"noseMove: spectral centroid {centroid:0} Hz, rms {SignalAnalysis.Rms(clip.Samples):0.000}");
+        output.WriteLine($"noseMove: spectral centroid {centroid:0} Hz, rms {SignalAnalysis.Rms(bank.Samples(clip.AssetName)):0.000}");
         Assert.InRange(centroid, 100, 3000);
-        Assert.True(clip.Samples.Max(MathF.Abs) <= 0.7f);
+        // soft: as the scene plays it, under every effect it runs beside
+        var heard = Loudness.Integrated(bank.Samples(clip.AssetName), clip.SampleRate) + 20 * Math.Log10(SoundBank.SceneGains.Nose);
+        Assert.True(heard < SoundBank.EffectLufs - 2, $"the nose is heard at {heard:0.0} LUFS");
     }
 }

@@ -255,8 +255,10 @@ public sealed class SoundManagerTests
     {
         var old = new SoundScene();
         old.World.RunFrames(1);
+        var held = SoundManager.instance!;
         old.Dispose();
-        Assert.False(SoundManager.instance!.IsAlive); // no destruction step ran, but it is not live
+        Assert.False(held.IsAlive); // no destruction step ran, but it is not live
+        Assert.Null(SoundManager.instance); // and a disposed world is no longer current
 
         using var scene = new SoundScene();
         scene.World.RunFrames(1);

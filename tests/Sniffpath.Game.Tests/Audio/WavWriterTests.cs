@@ -48,17 +48,11 @@ public sealed class WavWriterTests
     [Fact]
     public void Writes_each_clip_to_a_file_named_after_it()
     {
-        var folder = Directory.CreateTempSubdirectory("sniffpath-wav-").FullName;
-        try
-        {
-            AudioClip[] clips = [new("eat", [0.5f, -0.5f]), new("click", [0.25f])];
-            var paths = WavWriter.WriteAll(clips, Path.Combine(folder, "sounds"));
-            Assert.Equal([Path.Combine(folder, "sounds", "eat.wav"), Path.Combine(folder, "sounds", "click.wav")], paths);
-            for (var i = 0; i < clips.Length; i++) Assert.Equal(WavWriter.ToWavBytes(clips[i]), File.ReadAllBytes(paths[i]));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        using var scratch = new TempFolder("wav");
+        var folder = scratch.Path;
+        AudioClip[] clips = [new("eat", [0.5f, -0.5f]), new("click", [0.25f])];
+        var paths = WavWriter.WriteAll(clips, Path.Combine(folder, "sounds"));
+        Assert.Equal([Path.Combine(folder, "sounds", "eat.wav"), Path.Combine(folder, "sounds", "click.wav")], paths);
+        for (var i = 0; i < clips.Length; i++) Assert.Equal(WavWriter.ToWavBytes(clips[i]), File.ReadAllBytes(paths[i]));
     }
 }

@@ -19,6 +19,23 @@ public sealed class ShippedContentTests
         Assert.Equal(1, library.IndexOf("Game"));
     }
 
+    [Fact]
+    public void No_animator_in_the_content_moves_a_physics_body()
+    {
+        var library = GameSession.LoadContent(ContentRoot);
+        var trees = library.Templates.Select(t => (t.Key, t.Value))
+            .Concat(library.Scenes.SelectMany(s => s.Roots.Select(r => (s.Name, r))));
+        var animated = 0;
+        foreach (var (name, root) in trees)
+            foreach (var animator in root.GetComponentsInChildren<Engine.Rendering.Animator>(includeInactive: true))
+            {
+                animated++;
+                var moved = animator.figure ?? animator.SceneObject;
+                Assert.False(Engine.Rendering.Animator.WouldMoveABody(moved), $"{name}: the animator on '{animator.SceneObject.Path}' moves '{moved.Path}', which is part of a body");
+            }
+        Assert.True(animated > 0);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -40,27 +57,63 @@ public sealed class ShippedContentTests
     [Fact]
     public void The_headless_program_runs_the_menu_and_stores_the_default_record()
     {
-        var dir = Directory.CreateTempSubdirectory("sniffpath-headless-").FullName;
-        try
-        {
-            var output = new StringWriter();
-            var code = Cli.Run(["--headless", "--frames", "30", "--data-dir", dir], output, new StringWriter());
-            Assert.Equal(0, code);
-            var store = new Engine.Storage.KeyValueStore(dir);
-            Assert.Equal("{\"currentLevel\":0,\"unlockedLevels\":0,\"currentCoin\":0,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}", store.GetString("data"));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var scratch = new TempFolder("headless");
+        var dir = scratch.Path;
+        var output = new StringWriter();
+        var code = Cli.Run(["--headless", "--frames", "30", "--data-dir", dir], output, new StringWriter());
+        Assert.Equal(0, code);
+        var store = new Engine.Storage.KeyValueStore(dir);
+        Assert.Equal("{\"currentLevel\":0,\"unlockedLevels\":0,\"currentCoin\":0,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}", store.GetString("data"));
     }
 
+    [Theory]
+    [InlineData("play", "--level", "1", "--inputs", "INPUTS", "--data-dir", "DIR")]
+    [InlineData("--headless", "--frames", "20", "--level", "1", "--data-dir", "DIR")]
+    public void Runs_at_a_chosen_level_in_a_named_folder_keep_its_save(params string[] args)
+    {
+        using var scratch = new TempFolder("named");
+        var dir = scratch.Path;
+        const string saved = "{\"currentLevel\":5,\"unlockedLevels\":7,\"currentCoin\":1100,\"dogSelectedId\":1,\"currentDogUnlockId\":[0,1,2]}";
+        new Engine.Storage.KeyValueStore(dir).SetString("data", saved);
+        var inputs = Path.Combine(dir, "in.json");
+        File.WriteAllText(inputs, "[]");
+        var code = Cli.Run(args.Select(a => a == "INPUTS" ? inputs : a == "DIR" ? dir : a).ToArray(), new StringWriter(), new StringWriter());
+        Assert.Equal(0, code);
+        Assert.Equal(saved, new Engine.Storage.KeyValueStore(dir).GetString("data"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--frames", "zero" }, "--frames needs a whole number above 0")]
+    [InlineData(new[] { "play", "--level", "0" }, "play needs --inputs FILE")]
+    [InlineData(new[] { "fly" }, "unknown command 'fly'")]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--trace", "t.txt", "--trace-object", "Dog" }, "--trace needs a window; drop --headless")]
+    [InlineData(new[] { "play", "--level", "0", "--inputs", "x.json", "--seconds", "1e9" }, "--seconds can be at most 3600")]
+    [InlineData(new[] { "play", "--level", "0", "--inputs", "" }, "--inputs needs a value that is not empty")]
+    [InlineData(new[] { "--frames", "5", "--screenshot", " " }, "--screenshot needs a value that is not empty")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--data-dir", "" }, "--data-dir needs a value that is not empty")]
+    public void Bad_command_lines_get_one_line_and_the_usage_and_exit_2(string[] args, string message)
+    {
+        var error = new StringWriter();
+        Assert.Equal(2, Cli.Run(args, new StringWriter(), error));
+        var lines = error.ToString().Split('\n');
+        Assert.Equal($"sniffpath: {message}", lines[0].TrimEnd().Split(", not")[0].Split(" (")[0]);
+        Assert.Contains("Usage:", error.ToString());
+    }
+}
+
+/// <summary>Runs without a data folder of their own, with XDG_DATA_HOME pointed at a fresh folder.</summary>
+[Collection(ProcessEnvironment.Name)]
+public sealed class PlayersSaveTests
+{
     [Theory]
     [InlineData("play", "--level", "1", "--inputs", "INPUTS")]
     [InlineData("--headless", "--frames", "20", "--level", "1")]
     public void Runs_at_a_chosen_level_never_touch_the_players_save(params string[] args)
     {
-        var home = Directory.CreateTempSubdirectory("sniffpath-xdg-").FullName;
+        using var scratch = new TempFolder("xdg");
+        var home = scratch.Path;
         var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var inputs = Path.Combine(home, "in.json");
         File.WriteAllText(inputs, "[]");
@@ -74,46 +127,6 @@ public sealed class ShippedContentTests
         finally
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
-            Directory.Delete(home, recursive: true);
         }
-    }
-
-    [Theory]
-    [InlineData("play", "--level", "1", "--inputs", "INPUTS", "--data-dir", "DIR")]
-    [InlineData("--headless", "--frames", "20", "--level", "1", "--data-dir", "DIR")]
-    public void Runs_at_a_chosen_level_in_a_named_folder_keep_its_save(params string[] args)
-    {
-        var dir = Directory.CreateTempSubdirectory("sniffpath-named-").FullName;
-        try
-        {
-            const string saved = "{\"currentLevel\":5,\"unlockedLevels\":7,\"currentCoin\":1100,\"dogSelectedId\":1,\"currentDogUnlockId\":[0,1,2]}";
-            new Engine.Storage.KeyValueStore(dir).SetString("data", saved);
-            var inputs = Path.Combine(dir, "in.json");
-            File.WriteAllText(inputs, "[]");
-            var code = Cli.Run(args.Select(a => a == "INPUTS" ? inputs : a == "DIR" ? dir : a).ToArray(), new StringWriter(), new StringWriter());
-            Assert.Equal(0, code);
-            Assert.Equal(saved, new Engine.Storage.KeyValueStore(dir).GetString("data"));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    [Theory]
-    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
-    [InlineData(new[] { "--frames", "zero" }, "--frames needs a whole number above 0")]
-    [InlineData(new[] { "play", "--level", "0" }, "play needs --inputs FILE")]
-    [InlineData(new[] { "fly" }, "unknown command 'fly'")]
-    [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
-    [InlineData(new[] { "--headless", "--frames", "5", "--trace", "t.txt", "--trace-object", "Dog" }, "--trace needs a window; drop --headless")]
-    [InlineData(new[] { "play", "--level", "0", "--inputs", "x.json", "--seconds", "1e9" }, "--seconds can be at most 3600")]
-    public void Bad_command_lines_get_one_line_and_the_usage_and_exit_2(string[] args, string message)
-    {
-        var error = new StringWriter();
-        Assert.Equal(2, Cli.Run(args, new StringWriter(), error));
-        var lines = error.ToString().Split('\n');
-        Assert.Equal($"sniffpath: {message}", lines[0].TrimEnd().Split(", not")[0].Split(" (")[0]);
-        Assert.Contains("Usage:", error.ToString());
     }
 }

@@ -18,12 +18,11 @@ public sealed class DataFolderTests : IDisposable
     private static readonly Lazy<ContentLibrary> SharedContent =
         new(() => GameSession.LoadContent(Path.Combine(AppContext.BaseDirectory, "content")));
 
-    private readonly string root = Directory.CreateTempSubdirectory("sniffpath-folder-").FullName;
+    private readonly TempFolder temp = new("folder");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-    }
+    private string root => temp.Path;
+
+    public void Dispose() => temp.Dispose();
 
     private static World NewSession(string dataDir) => GameSession.Create(new GameSessionOptions
     {
@@ -164,7 +163,9 @@ public sealed class DataFolderTests : IDisposable
 
     /// <summary>Every file under the test's folder with its text: what the player had.</summary>
     private SortedDictionary<string, string> Snapshot() =>
-        new(Directory.GetFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllText), StringComparer.Ordinal);
+        new(Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+            .Where(f => !f.StartsWith(Path.Combine(root, "program") + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .ToDictionary(f => f, File.ReadAllText), StringComparer.Ordinal);
 
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     private (int Code, string Output, string Errors) RunProgram(bool asAnotherUser, params string[] args)
@@ -175,9 +176,30 @@ public sealed class DataFolderTests : IDisposable
         {
             DesktopProgram.RequireTools("setpriv");
             File.SetUnixFileMode(root, File.GetUnixFileMode(root) | UnixFileMode.OtherExecute | UnixFileMode.OtherRead);
-            command = ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=" + Path.GetTempPath(), .. command];
+            // The build output may sit under a folder only its owner can enter (a checkout in a private
+            // temporary folder): nobody runs a copy of the program made inside the test's own folder.
+            var program = CopyProgramForEveryone(Path.Combine(root, "program"));
+            command = ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=" + Path.GetTempPath(),
+                "dotnet", Path.Combine(program, Path.GetFileName(DesktopProgram.ProgramPath)), .. args];
         }
         return Run(command);
+    }
+
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private static string CopyProgramForEveryone(string target)
+    {
+        const UnixFileMode everyone = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+            | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        var source = Path.GetDirectoryName(DesktopProgram.ProgramPath)!;
+        foreach (var folder in Directory.GetDirectories(source, "*", SearchOption.AllDirectories).Prepend(source))
+            File.SetUnixFileMode(Directory.CreateDirectory(Path.Combine(target, Path.GetRelativePath(source, folder))).FullName, everyone);
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
+            File.Copy(file, copy);
+            File.SetUnixFileMode(copy, everyone);
+        }
+        return target;
     }
 
     private (int Code, string Output, string Errors) Run(string[] command)

@@ -15,7 +15,8 @@ namespace Sniffpath.Game.Tests.Core;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("sniffpath-game-").FullName;
+    private readonly TempFolder temp = new("game");
+    private string folder => temp.Path;
 
     public GameFixture(int levels = 5, int seed = 3, DataSaved? record = null)
     {
@@ -24,6 +25,7 @@ public sealed class GameFixture : IDisposable
         logger.AddSink(Log);
         Audio = new RecordingAudioOutput();
         World = new World(new WorldOptions { Seed = seed, Log = logger, Store = new KeyValueStore(folder, logger), AudioOutput = Audio });
+        Stage = new Stage(World, Log);
 
         Clips = ["music1", "music2", "music3", "noseMove", "levelComplete", "gameOver", "eat", "trap", "click"];
         var clip = Clips.ToDictionary(n => n, n => new AudioClip(n, new float[441]));
@@ -91,6 +93,7 @@ public sealed class GameFixture : IDisposable
     }
 
     public World World { get; }
+    public Stage Stage { get; }
     public MemoryLogSink Log { get; }
     public RecordingAudioOutput Audio { get; }
     public string[] Clips { get; }
@@ -117,7 +120,7 @@ public sealed class GameFixture : IDisposable
         return this;
     }
 
-    public void Seconds(float s) => World.RunFrames((int)Math.Round(s * 60));
+    public void Seconds(float s) => Stage.RunSeconds(s);
 
     private static SceneObject MakeLevel(int index)
     {
@@ -148,6 +151,6 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Directory.Delete(folder, recursive: true);
+        temp.Dispose();
     }
 }

@@ -10,14 +10,15 @@ public sealed class ReferTests : IDisposable
 {
     private const string DefaultText = "{\"currentLevel\":0,\"unlockedLevels\":0,\"currentCoin\":0,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}";
 
-    private readonly string folder = Directory.CreateTempSubdirectory("sniffpath-refer-").FullName;
+    private readonly TempFolder temp = new("refer");
+    private string folder => temp.Path;
     private readonly MemoryLogSink log = new();
     private World? world;
 
     public void Dispose()
     {
         world?.Dispose();
-        Directory.Delete(folder, recursive: true);
+        temp.Dispose();
     }
 
     private World NewWorld(string? storedText = null)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sniffpath.Desktop;
+using Sniffpath.Engine.Host;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
 using Sniffpath.Engine.Content;
@@ -51,7 +51,7 @@ public sealed class KeysOnlyRoadTests : IDisposable
 
     private string? Focused => world.Input.Focus.Focused?.SceneObject.Path;
 
-    private DataSaved Data => Refer.instance!.currentData;
+    private static DataSaved Data => Refer.instance!.currentData;
 
     private void Frame(RawInput input)
     {

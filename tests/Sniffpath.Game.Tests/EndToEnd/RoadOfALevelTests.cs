@@ -12,7 +12,8 @@ public sealed class RoadOfALevelTests : IDisposable
 {
     private static readonly Lazy<ContentLibrary> Content = new(() => GameSession.LoadContent(GameSessionOptions.DefaultContentRoot));
 
-    private readonly string folder = Directory.CreateTempSubdirectory("sniffpath-road-").FullName;
+    private readonly TempFolder temp = new("road");
+    private string folder => temp.Path;
     private readonly RecordingAudioOutput audio = new();
     private readonly World world;
 
@@ -33,7 +34,7 @@ public sealed class RoadOfALevelTests : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        Directory.Delete(folder, recursive: true);
+        temp.Dispose();
     }
 
     private Button ButtonNamed(string name) =>

@@ -43,6 +43,7 @@ public sealed class LevelObjectScene : IDisposable
     public readonly MemoryLogSink Log = new();
     public readonly RecordingAudioOutput Audio = new();
     public readonly World World;
+    public readonly Stage Stage;
     public readonly Refer Refer;
     public readonly Game Game;
     public readonly SoundManager Sound;
@@ -52,6 +53,7 @@ public sealed class LevelObjectScene : IDisposable
         var logger = new Logger();
         logger.AddSink(Log);
         World = new World(new WorldOptions { Log = logger, Seed = 7, AudioOutput = Audio });
+        Stage = new Stage(World, Log);
 
         var levelTemplate = new SceneObject("Level");
         levelTemplate.AddComponent(new LevelController { totalStepToComplete = totalSteps });

@@ -14,7 +14,8 @@ public sealed class TestLevel : IDisposable
     private static readonly Lazy<ContentLibrary> SharedContent =
         new(() => GameSession.LoadContent(Path.Combine(AppContext.BaseDirectory, "content")));
 
-    private readonly string folder = Directory.CreateTempSubdirectory("sniffpath-levelobjects-").FullName;
+    private readonly TempFolder temp = new("levelobjects");
+    private string folder => temp.Path;
     private readonly List<string> ends = new();
 
     public TestLevel(string name)
@@ -29,7 +30,7 @@ public sealed class TestLevel : IDisposable
             LogFile = false,
             NoAds = true,
         });
-        World.Log.AddSink(Log);
+        Stage = new Stage(World);
         World.LoadSceneNow(LevelRunnerSceneIndex);
         // Before the level flow's start step: it spawns level 0 of the registry's list.
         var refer = Refer.instance!;
@@ -59,7 +60,9 @@ public sealed class TestLevel : IDisposable
 
     public RecordingAudioOutput Audio { get; }
 
-    public MemoryLogSink Log { get; } = new();
+    public Stage Stage { get; }
+
+    public MemoryLogSink Log => Stage.Log;
 
     public Game Game { get; }
 
@@ -82,22 +85,14 @@ public sealed class TestLevel : IDisposable
 
     public void Stick(float x, float y) => World.Input.Stick = new Vector2(x, y);
 
-    public void Run(float seconds)
-    {
-        var frames = (int)MathF.Round(seconds / GameTime.FixedDeltaTime);
-        World.RunFrames(frames);
-    }
+    public void Run(float seconds) => Stage.RunSeconds(seconds);
 
     /// <summary>Runs until <paramref name="condition"/> holds; fails the test if it does not within <paramref name="maxSeconds"/>.</summary>
-    public void RunUntil(Func<bool> condition, float maxSeconds, string what)
-    {
-        Assert.True(World.RunUntil(condition, maxSeconds), $"within {maxSeconds} s: {what}");
-    }
+    public void RunUntil(Func<bool> condition, float maxSeconds, string what) => Stage.RunUntil(condition, maxSeconds, what);
 
     public void Dispose()
     {
         World.Dispose();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
+        temp.Dispose();
     }
 }

@@ -150,7 +150,7 @@ public class TestLevelTests
         Assert.True(nose.isAvaiable, "the stopped nose is drawn back to the face and stays there");
         Assert.Single(level.Audio.OfClip("trap"));
         Assert.Equal(["cry"], boy.GetComponent<Animator>()!.Triggers);
-        Assert.True(boy.Find("Tears")!.ActiveSelf);
+        Assert.True(boy.Find("Figure/Tears")!.ActiveSelf);
     }
 
     [Fact]
@@ -172,5 +172,36 @@ public class TestLevelTests
         Assert.Null(level["Boy"]);
         Assert.NotNull(level["Trap"]);
         Assert.Equal(["effect:destroy@-1.2,-6.25", "effect:destroy@-1.2,-7.26"], level.Trace.Effects);
+    }
+
+    [Fact]
+    public void A_boy_calling_for_help_falls_when_his_ledge_goes_and_is_seen_to_fall_onto_the_trap()
+    {
+        using var level = new TestLevel("boy_help_on_ledge");
+        var boy = level["Boy"]!;
+        var body = boy.GetComponent<RigidBody2D>()!;
+        var figure = boy.GetComponent<Animator>()!.figure!;
+        level.Run(0.5f);
+        Assert.Equal(["help"], boy.GetComponent<Animator>()!.Triggers);
+        var standingY = boy.Transform.Position.Y;
+
+        level["Ledge"]!.SetActive(false);
+        var hops = new List<float>();
+        var heights = new List<float> { standingY };
+        for (var i = 0; i < 45 && level["Boy"] is not null; i++)
+        {
+            level.Run(1 / 60f);
+            // The figure hops above the falling body; the body's object goes wherever the body goes.
+            hops.Add(figure.Transform.Position.Y - boy.Transform.Position.Y);
+            heights.Add(boy.Transform.Position.Y);
+        }
+        Assert.All(heights.Zip(heights.Skip(1)), h => Assert.True(h.Second <= h.First, $"the boy rose from {h.First} to {h.Second}"));
+        Assert.True(body.LinearVelocity.Y < -3f, $"the body falls at {body.LinearVelocity.Y} m/s");
+        Assert.True(boy.Transform.Position.Y < standingY - 2f, $"the boy hangs at {boy.Transform.Position.Y} above his old ledge at {standingY}");
+        Assert.Contains(hops, h => h > 0.05f);
+        Assert.All(hops, h => Assert.InRange(h, 0f, 0.26f));
+
+        level.RunUntil(() => level["Boy"] is null, 2f, "the boy lands on the trap");
+        Assert.Equal("lost", level.Outcome);
     }
 }

@@ -14,7 +14,8 @@ public sealed class BrokenLevelTests : IDisposable
 {
     private const string LevelFile = "content/levels/level03.json";
 
-    private readonly string folder = Directory.CreateTempSubdirectory("sniffpath-brokenlevel-").FullName;
+    private readonly TempFolder temp = new("brokenlevel");
+    private string folder => temp.Path;
 
     private string Root => Path.Combine(folder, "content");
 
@@ -23,7 +24,7 @@ public sealed class BrokenLevelTests : IDisposable
         CopyFolder(GameSessionOptions.DefaultContentRoot, Root);
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => temp.Dispose();
 
     [Theory]
     [InlineData("unknown component", "children[2].components[0].type: unknown component type 'Trampoline'")]

@@ -35,17 +35,11 @@ public sealed class ShippedLevelTests
         var idle = new InputScript([]);
         for (var level = 0; level < Levels.Count; level++)
         {
-            var temp = Directory.CreateTempSubdirectory("sniffpath-idle-").FullName;
-            try
-            {
-                using var world = GameSession.Create(new GameSessionOptions { DataDir = temp, Content = Content, Seed = 1, LogFile = false, NoAds = true });
-                var result = LevelRunner.Run(world, level, idle, maxSeconds: 10);
-                Assert.True(result.Outcome != LevelOutcome.Won, $"level {level + 1} is won without touching the stick ({result})");
-            }
-            finally
-            {
-                Directory.Delete(temp, recursive: true);
-            }
+            using var scratch = new TempFolder("idle");
+            var temp = scratch.Path;
+            using var world = GameSession.Create(new GameSessionOptions { DataDir = temp, Content = Content, Seed = 1, LogFile = false, NoAds = true });
+            var result = LevelRunner.Run(world, level, idle, maxSeconds: 10);
+            Assert.True(result.Outcome != LevelOutcome.Won, $"level {level + 1} is won without touching the stick ({result})");
         }
     }
 
@@ -61,25 +55,24 @@ public sealed class ShippedLevelTests
         Assert.Empty(LevelRules.Check(Content));
     }
 
+    /// <summary>
+    /// Every level object class of the game (each concrete class on the trigger object base, found in
+    /// the game assembly, so a new one is covered without a list to keep), and the level parts that
+    /// sit beside them: the monster's sound, the guide line and the tutorial hint.
+    /// </summary>
+    public static TheoryData<Type> LevelObjectClasses()
+    {
+        var data = new TheoryData<Type>();
+        var objects = GameAssembly.Assembly.GetTypes()
+            .Where(t => t is { IsClass: true, IsAbstract: false } && typeof(TriggerObjectAction).IsAssignableFrom(t))
+            .OrderBy(t => t.Name, StringComparer.Ordinal);
+        foreach (var type in objects) data.Add(type);
+        foreach (var part in new[] { typeof(MonsterSound), typeof(GuideLine), typeof(UserGuide) }) data.Add(part);
+        return data;
+    }
+
     [Theory]
-    [InlineData(typeof(Boy))]
-    [InlineData(typeof(Cake))]
-    [InlineData(typeof(Bomb))]
-    [InlineData(typeof(Rock))]
-    [InlineData(typeof(Dumbbell))]
-    [InlineData(typeof(Collapsed))]
-    [InlineData(typeof(BoxToDestroy))]
-    [InlineData(typeof(Fist))]
-    [InlineData(typeof(PushBlade))]
-    [InlineData(typeof(TouchToUnlock))]
-    [InlineData(typeof(Unlocker))]
-    [InlineData(typeof(Monster))]
-    [InlineData(typeof(MonsterSound))]
-    [InlineData(typeof(Trap))]
-    [InlineData(typeof(PosionWater))]
-    [InlineData(typeof(DogBody))]
-    [InlineData(typeof(GuideLine))]
-    [InlineData(typeof(UserGuide))]
+    [MemberData(nameof(LevelObjectClasses))]
     public void Every_object_class_appears_in_a_level(Type type)
     {
         Assert.Contains(Levels, l => Components(l).Any(c => c.GetType() == type));
@@ -108,7 +101,7 @@ public sealed class ShippedLevelTests
         }
     }
 
-    private static IEnumerable<Component> Components(SceneObject level) => level.GetComponentsInChildren<Component>(includeInactive: true);
+    private static List<Component> Components(SceneObject level) => level.GetComponentsInChildren<Component>(includeInactive: true);
 
     private static bool Has<T>(SceneObject level) => Components(level).Any(c => c is T);
 

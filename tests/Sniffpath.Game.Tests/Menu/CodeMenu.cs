@@ -19,7 +19,6 @@ internal sealed class CodeMenu : IDisposable
 
     public CodeMenu(int levelCount = 3, Action<DataSaved>? storedRecord = null)
     {
-        GameSceneProbe.Arrivals.Clear();
         Mixer = new AudioMixer("config/mixer", [new("Music", 0f), new("Sound", 0f)]);
         if (storedRecord is not null)
         {
@@ -32,10 +31,17 @@ internal sealed class CodeMenu : IDisposable
         game.AddComponent(new GameSceneProbe());
         Scenes = new FixtureScenes([Registry(levelCount), Sound(), MenuCanvas()], [game]);
         World = new World(new WorldOptions { Scenes = Scenes, Store = folder.NewStore(), Seed = 7 });
+        World.SetService(Arrivals);
+        Stage = new Stage(World);
         World.LoadSceneNow(0);
     }
 
     public World World { get; }
+
+    public Stage Stage { get; }
+
+    /// <summary>The level the record named each time the stand-in game scene arrived.</summary>
+    public GameSceneProbe.Arrivals Arrivals { get; } = new();
 
     public FixtureScenes Scenes { get; }
 
@@ -43,11 +49,11 @@ internal sealed class CodeMenu : IDisposable
 
     public RecordingAudioOutput Audio => (RecordingAudioOutput)World.Audio.Output;
 
-    public Refer Refer => Refer.instance!;
+    public Refer Refer => World.Singles.Get<Refer>()!;
 
-    public MainSceneUI Menu => MainSceneUI.instance!;
+    public MainSceneUI Menu => World.Singles.Get<MainSceneUI>()!;
 
-    public SceneObject this[string path] => World.Find("Canvas", path);
+    public SceneObject this[string path] => Stage.Find("Canvas/" + path);
 
     public void Dispose()
     {
@@ -124,9 +130,12 @@ internal sealed class CodeMenu : IDisposable
         With(settingsObject, new Button());
         var settings = new SettingButton
         {
-            musicOn = new Sprite("musicOn"), musicOff = new Sprite("musicOff"),
-            soundOn = new Sprite("soundOn"), soundOff = new Sprite("soundOff"),
-            vibrationOn = new Sprite("vibrationOn"), vibrationOff = new Sprite("vibrationOff"),
+            musicOn = new Sprite("musicOn"),
+            musicOff = new Sprite("musicOff"),
+            soundOn = new Sprite("soundOn"),
+            soundOff = new Sprite("soundOff"),
+            vibrationOn = new Sprite("vibrationOn"),
+            vibrationOff = new Sprite("vibrationOff"),
         };
         var music = AnimatedButton(settingsObject, "Music", settings, nameof(SettingButton.MusicChangeClick), TogglePlaces[0]);
         var sound = AnimatedButton(settingsObject, "Sound", settings, nameof(SettingButton.SoundChangeClick), TogglePlaces[1]);

@@ -91,18 +91,18 @@ public class CodeMenuPanelTests
         Buttons(m)[2].Press();
         Assert.False(m["Levels"].ActiveSelf);
         Assert.Equal(0, m.Refer.currentData.currentLevel);
-        m.World.Frame(MenuSteps.Fps60);
+        m.World.Frame(Stage.Fps60);
         Assert.Equal((0, 2), (m.World.ActiveSceneIndex, m.Refer.currentData.currentLevel));
-        m.World.Frame(MenuSteps.Fps60);
+        m.World.Frame(Stage.Fps60);
         Assert.Equal(1, m.World.ActiveSceneIndex);
-        Assert.Equal([2], GameSceneProbe.Arrivals);
+        Assert.Equal([2], m.Arrivals);
     }
 
     [Fact]
     public void Settings_fold_out_to_their_designed_places_and_back_in_hidden()
     {
         using var m = new CodeMenu();
-        m.World.Frame(MenuSteps.Fps60);
+        m.World.Frame(Stage.Fps60);
         var toggles = new[] { m["Settings/Music"], m["Settings/Sound"], m["Settings/Vibration"] };
         Assert.All(toggles, t => Assert.Equal((false, Vector3.Zero), (t.ActiveSelf, t.Transform.LocalPosition)));
         m.World.RunSeconds(2.5f);

@@ -52,7 +52,7 @@ public class CodeMenuTests
         using var m = new CodeMenu(storedRecord: storedCoins is { } c ? r => r.currentCoin = c : null);
         var coins = m["Coins"].GetComponent<Text>()!;
         m.World.RunUntil(() => m.World.Store!.HasKey(Refer.DataKey) && m.World.Time.Time > 0.1, 1f);
-        m.World.Frame(MenuSteps.Fps60);
+        m.World.Frame(Stage.Fps60);
         Assert.Equal(shown, coins.text);
     }
 
@@ -66,7 +66,7 @@ public class CodeMenuTests
         Assert.Equal(1, m.World.ActiveSceneIndex);
 
         m.World.LoadScene(0);
-        m.World.Frame(MenuSteps.Fps60);
+        m.World.Frame(Stage.Fps60);
         Assert.Equal("700", m["Coins"].GetComponent<Text>()!.text);
 
         var listeners = m.Refer.OnDataUpdated!.GetInvocationList().Select(d => d.Target).ToList();
@@ -89,7 +89,7 @@ public class CodeMenuTests
         if (m.World.ActiveSceneIndex == 0) m["Play"].Press();
         m.World.RunSeconds(1f);
         Assert.Equal(1, m.World.ActiveSceneIndex);
-        Assert.Equal([4], GameSceneProbe.Arrivals);
+        Assert.Equal([4], m.Arrivals);
         Assert.Equal(1, loads);
     }
 
@@ -104,7 +104,7 @@ public class CodeMenuTests
         var animated = (ButtonAnimated)o.AddComponent(new ButtonAnimated());
         animated.OnClick.Add(HookAction.Create(counter, nameof(PressCounter.Count)));
         m.World.Add(o);
-        m.World.Frame(MenuSteps.Fps60);
+        m.World.Frame(Stage.Fps60);
         m.Audio.Clear();
 
         o.Press();

@@ -15,7 +15,7 @@ public class MenuFlowTests
     public void The_loading_screen_covers_the_menu_for_two_seconds_then_the_music_starts_and_the_banner_may_show()
     {
         using var m = new MenuScene();
-        m.World.Frame(MenuSteps.Fps60);
+        m.World.Frame(Stage.Fps60);
         var ads = AdsController.instance!;
         Assert.True(m["Panels/Loading"].ActiveInHierarchy);
         var bar = m["Panels/Loading/Bar"].GetComponent<Slider>()!;
@@ -130,7 +130,7 @@ public class MenuFlowTests
     public void Taps_on_the_menu_do_not_reach_through_an_open_panel_or_the_loading_screen()
     {
         using var m = new MenuScene();
-        m.World.Frame(MenuSteps.Fps60);
+        m.World.Frame(Stage.Fps60);
         m.Tap("Canvas/Play");
         m.Key(confirm: true);
         m.World.RunSeconds(0.5f);

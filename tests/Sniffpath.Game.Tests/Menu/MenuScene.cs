@@ -3,6 +3,7 @@ using Sniffpath.Desktop;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
 using Sniffpath.Engine.Content;
+using Sniffpath.Engine.Host;
 using Sniffpath.Engine.UI;
 
 namespace Sniffpath.Game.Tests.Menu;
@@ -38,6 +39,7 @@ internal sealed class MenuScene : IDisposable
             LogFile = false,
         });
         World.LoadSceneNow(0);
+        Stage = new Stage(World);
     }
 
     public static ContentLibrary Content => SharedContent.Value;
@@ -52,23 +54,18 @@ internal sealed class MenuScene : IDisposable
 
     public World World { get; }
 
+    public Stage Stage { get; }
+
     public RecordingAudioOutput Audio { get; }
 
-    public Refer Refer => Refer.instance!;
+    public Refer Refer => World.Singles.Get<Refer>()!;
 
     public DataSaved Data => Refer.currentData;
 
     public AudioMixer Mixer => Refer.audioMixer!;
 
     /// <summary>An object of the menu canvas ("Canvas/...") or of the panel canvas ("Panels/...").</summary>
-    public SceneObject this[string path]
-    {
-        get
-        {
-            var slash = path.IndexOf('/');
-            return slash < 0 ? World.Find(path, "") : World.Find(path[..slash], path[(slash + 1)..]);
-        }
-    }
+    public SceneObject this[string path] => Stage.Find(path);
 
     public string Coins => this["Panels/CoinBar/Amount"].GetComponent<Text>()!.text;
 
@@ -83,33 +80,29 @@ internal sealed class MenuScene : IDisposable
     /// <summary>Runs until the loading screen is gone and the registry has loaded the record.</summary>
     public MenuScene Ready()
     {
-        Assert.True(World.RunUntil(() => !this["Panels/Loading"].ActiveSelf, 5f), "the loading screen did not go away");
-        World.RunSeconds(0.1f);
+        Stage.RunUntil(() => !this["Panels/Loading"].ActiveSelf, 5f, "the loading screen goes away");
+        Stage.RunSeconds(0.1f);
         return this;
     }
 
     /// <summary>Presses a button and waits out its press animation (0.2 s) so its actions have run.</summary>
-    public void PressAndWait(string path)
-    {
-        this[path].Press();
-        World.RunSeconds(0.25f);
-    }
+    public void PressAndWait(string path) => Stage.PressAndWait(path);
 
     /// <summary>A pointer tap at a canvas point, as the desktop delivers it (press, then release a frame later).</summary>
     public void Tap(Vector2 point)
     {
-        router.Update(World, new RawInput { PointerDown = true, PointerPressed = true, Pointer = point }, MenuSteps.Fps60);
-        World.Frame(MenuSteps.Fps60);
-        router.Update(World, new RawInput { PointerReleased = true, Pointer = point }, MenuSteps.Fps60);
-        World.Frame(MenuSteps.Fps60);
+        router.Update(World, new RawInput { PointerDown = true, PointerPressed = true, Pointer = point }, Stage.Fps60);
+        World.Frame(Stage.Fps60);
+        router.Update(World, new RawInput { PointerReleased = true, Pointer = point }, Stage.Fps60);
+        World.Frame(Stage.Fps60);
     }
 
     public void Tap(string path) => Tap(Canvas.RectOf(this[path]).Center);
 
     public void Key(bool confirm = false, bool cancel = false)
     {
-        router.Update(World, new RawInput { Confirm = confirm, Cancel = cancel }, MenuSteps.Fps60);
-        World.Frame(MenuSteps.Fps60);
+        router.Update(World, new RawInput { Confirm = confirm, Cancel = cancel }, Stage.Fps60);
+        World.Frame(Stage.Fps60);
     }
 
     public void Dispose()

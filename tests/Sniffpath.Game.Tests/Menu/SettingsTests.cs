@@ -14,7 +14,7 @@ public class SettingsTests
     public void Settings_fold_out_to_their_designed_places_and_back_in_hidden()
     {
         using var m = new MenuScene();
-        m.World.Frame(MenuSteps.Fps60);
+        m.World.Frame(Stage.Fps60);
         Assert.All(Toggles, t => Assert.Equal((false, Vector3.Zero), (m[t].ActiveSelf, m[t].Transform.LocalPosition)));
         m.Ready();
 

@@ -85,7 +85,7 @@ public class ShopTests
         Assert.Contains("\"dogSelectedId\":3", m.World.Store!.GetString(Refer.DataKey));
 
         var stored = m.World.Store.GetString(Refer.DataKey);
-        m.World.Frame(MenuSteps.Fps60);
+        m.World.Frame(Stage.Fps60);
         m.PressAndWait("Panels/Shop/Frame/Dog0/Owned/Use");
         Assert.Equal(0, m.Data.dogSelectedId);
         Assert.Equal(["in use", "for sale", "for sale", "owned", "for sale", "for sale"], Looks(m));

@@ -57,8 +57,7 @@ public sealed class GuideTests
         world.RunFrames(2);
         // The joystick arrives after the hint; the hint picks it up in its first frame.
         world.Add(new SceneObject("Joystick")).AddComponent<Joystick>();
-        world.Input.Stick = new Vector2(x, y);
-        world.RunFrames(3);
+        new Stage(world).HoldStick(new Vector2(x, y), 3 * Stage.Fps60);
         Assert.Equal(stays, hint.IsAlive);
     }
 }

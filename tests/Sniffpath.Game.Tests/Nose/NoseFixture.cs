@@ -20,6 +20,7 @@ public sealed class NoseFixture : IDisposable
     {
         Audio = new RecordingAudioOutput();
         World = new World(new WorldOptions { Seed = 1, AudioOutput = Audio });
+        Stage = new Stage(World);
 
         var walls = new SceneObject("Walls");
         var layer = walls.AddComponent<TileLayer>();
@@ -86,6 +87,7 @@ public sealed class NoseFixture : IDisposable
     }
 
     public World World { get; }
+    public Stage Stage { get; }
     public RecordingAudioOutput Audio { get; }
     public AudioSource NoseSource { get; }
     public NoiseController Controller { get; }

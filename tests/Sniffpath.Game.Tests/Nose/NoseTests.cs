@@ -156,6 +156,44 @@ public sealed class NoseTests
         Assert.Equal(-1f, f.Body.LocalScale.X); // a fresh facing decision: straight up faces left
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pause_mid_stroke_leaves_the_nose_as_it_was_and_play_goes_on_from_there(bool heldThrough)
+    {
+        using var f = new NoseFixture();
+        f.ExtendTo(20, 0.6f, 0.8f);
+        var points = f.Controller.position_.ToList();
+        var (tip, velocity, linePoints) = (f.Tip, f.Velocity, f.Line.PositionCount);
+        var owner = new object();
+
+        f.World.Time.Pause(owner);
+        f.Frames(30);
+        if (!heldThrough) f.Stick(0, 0);
+        f.Frames(30);
+
+        Assert.Equal(points, f.Controller.position_);
+        Assert.Equal((tip, velocity, linePoints), (f.Tip, f.Velocity, f.Line.PositionCount));
+        Assert.True(f.Controller.isWrite);
+        Assert.True(f.FakeNose.ActiveSelf);
+
+        f.World.Time.Resume(owner);
+        f.Frames(10);
+        if (heldThrough)
+        {
+            // The same stroke goes on: the trail grows from where it stood, never drawn back.
+            Assert.True(f.Controller.isWrite);
+            Assert.Equal(points, f.Controller.position_.Take(points.Count));
+            Assert.True(f.Points > points.Count);
+            Assert.Equal(velocity, f.Velocity);
+        }
+        else
+        {
+            Assert.False(f.Controller.isWrite);
+            Assert.True(f.Points < points.Count);
+        }
+    }
+
     [Fact]
     public void ForeceStop_retracts_for_good_disarms_and_pauses_the_nose_sound()
     {

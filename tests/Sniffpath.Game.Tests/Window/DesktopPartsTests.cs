@@ -4,6 +4,7 @@ using Sniffpath.Desktop;
 using Sniffpath.Desktop.Art;
 using Sniffpath.Desktop.Audio;
 using Sniffpath.Desktop.Drawing;
+using Sniffpath.Engine.Host;
 using Sniffpath.Game.Art;
 using Sniffpath.Game.Audio;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sniffpath.Desktop;
 using Sniffpath.Engine;
+using Sniffpath.Engine.Host;
 using Sniffpath.Engine.Input;
 using Sniffpath.Engine.UI;
 
@@ -61,6 +62,63 @@ public class InputRouterTests
         s.Release(new Vector2(20, -95));
         Assert.False(button.IsPressed);
         Assert.Equal(1, button.ClickCount);
+    }
+
+    /// <summary>Frames of raw pointer input, one per string: "P" pressed, "D" held, "R" released, "tN" N whole taps, "-" idle.</summary>
+    private static RawInput Frame(string frame, Vector2 at)
+    {
+        var input = new RawInput { Pointer = at };
+        foreach (var part in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == "P") input.PointerPressed = input.PointerDown = true;
+            else if (part == "D") input.PointerDown = true;
+            else if (part == "R") input.PointerReleased = true;
+            else if (part[0] == 't') input.PointerTaps = int.Parse(part[1..], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return input;
+    }
+
+    [Theory]
+    [InlineData(new[] { "t1" }, 1)]
+    [InlineData(new[] { "t2" }, 2)]
+    [InlineData(new[] { "t1", "t1", "-", "t1" }, 3)]
+    [InlineData(new[] { "P", "R t1" }, 2)] // a release, then a whole tap in the same frame
+    [InlineData(new[] { "P", "R P", "R" }, 2)] // released and pressed again within one frame
+    [InlineData(new[] { "P", "R t1 P", "D", "R" }, 3)]
+    [InlineData(new[] { "t1 P", "R" }, 2)]
+    public void Every_click_counts_however_short(string[] frames, int clicks)
+    {
+        using var s = new Screen();
+        var button = s.AddButton(s.Lower, "Settings", Vector2.Zero, new Vector2(200, 80));
+        foreach (var f in frames) s.Router.Update(s.World, Frame(f, new Vector2(10, 5)), 1 / 60f);
+        Assert.Equal(clicks, button.ClickCount);
+        Assert.False(button.IsPressed);
+        Assert.Equal(Vector2.Zero, s.World.Input.Stick);
+    }
+
+    [Fact]
+    public void A_tap_beside_the_buttons_steers_nothing_and_leaves_no_press_behind()
+    {
+        using var s = new Screen();
+        var button = s.AddButton(s.Lower, "Settings", Vector2.Zero, new Vector2(200, 80));
+        s.Router.Update(s.World, Frame("t1", new Vector2(0, 400)), 1 / 60f);
+        Assert.Equal((0, false, Vector2.Zero), (button.ClickCount, s.Router.IsSteering, s.World.Input.Stick));
+        Assert.Null(s.World.Input.DragOrigin);
+        // A press that starts as the tap's frame ends is a drag of its own.
+        s.Router.Update(s.World, Frame("t1 P", new Vector2(0, 400)), 1 / 60f);
+        s.Hold(new Vector2(55, 400));
+        Assert.Equal(0.5f, s.World.Input.Stick.X, 3);
+    }
+
+    [Fact]
+    public void A_click_that_replaces_something_has_replaced_it_before_the_next_frame()
+    {
+        using var s = new Screen();
+        var old = s.World.CreateObject("OldMap");
+        var button = s.AddButton(s.Lower, "Replay", Vector2.Zero, new Vector2(200, 80));
+        button.onClick.AddListener(() => s.World.Destroy(old));
+        s.Router.Update(s.World, Frame("t1", Vector2.Zero), 1 / 60f);
+        Assert.False(old.IsAlive);
     }
 
     [Fact]

@@ -116,7 +116,7 @@ public class KeysOnlyWindowTests
         Assert.Equal(50, saved.GetProperty("currentCoin").GetInt32());
         Assert.Equal([0, 1], saved.GetProperty("currentDogUnlockId").EnumerateArray().Select(e => e.GetInt32()));
         // Every press came from the keyboard: the device stayed the keyboard throughout.
-        Assert.DoesNotContain(" pointer", focus);
+        Assert.DoesNotContain(" mouse", focus);
         Assert.True(File.Exists(shot), $"No screenshot at {shot}");
     }
 }

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Sniffpath.Engine.Audio;
 using Sniffpath.Game.Audio.Synthesis;
 
 namespace Sniffpath.Game.Audio.Effects;
@@ -9,12 +8,15 @@ internal static class Jingles
 {
     private const int SampleRate = SoundEffects.SampleRate;
 
+    public const float LevelCompleteSeconds = 1.6f;
+    public const float GameOverSeconds = 2.3f;
+
     /// <summary>A quick rising C major arpeggio into a ringing chord with a few sparkles: about 1.6 seconds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static AudioClip LevelComplete()
+    public static float[] LevelComplete()
     {
         const int sr = SampleRate;
-        var s = new float[Dsp.Samples(1.6f, sr)];
+        var s = new float[Dsp.Samples(LevelCompleteSeconds, sr)];
         var rng = new Rng(0x5EED_0006);
         var reed = new Patch { Wave = Wavetable.SoftSquare, Attack = 0.003f, Decay = 0.2f, Sustain = 0.6f, Release = 0.06f, Cutoff = 4, CutoffEnv = 6, FilterDecay = 0.08f, Gain = 0.35f };
         var bell = new Patch { FmRatio = 2, FmIndex = 0.25f, FmDecay = 0.3f, Attack = 0.003f, Decay = 0.5f, Sustain = 0.2f, Release = 0.4f, Gain = 0.3f };
@@ -39,15 +41,15 @@ internal static class Jingles
             var at = Dsp.Samples(0.5f + k * 0.11f, sr);
             Voice.Note(s, sr, at, Dsp.Samples(0.05f, sr), Dsp.MidiToHz(rng.Pick(sparkle)), 0.35f, bell, wrap: false);
         }
-        return new AudioClip("levelComplete", Dsp.Normalize(Dsp.FadeEnds(s, sr, 0.001f, 0.08f), 0.9f), sr);
+        return Dsp.FadeEnds(s, sr, 0.001f, 0.08f);
     }
 
     /// <summary>A sad, sliding "wah wah wah waah": four falling semitones in two soft brass voices, the last one wavering.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static AudioClip GameOver()
+    public static float[] GameOver()
     {
         const int sr = SampleRate;
-        var s = new float[Dsp.Samples(2.3f, sr)];
+        var s = new float[Dsp.Samples(GameOverSeconds, sr)];
         var brass = new Patch { Wave = Wavetable.Saw, Attack = 0.03f, Release = 0.12f, Cutoff = 2.5f, CutoffEnv = 4, FilterDecay = 0.15f, Gain = 0.4f };
         var last = new Patch { Wave = Wavetable.Saw, Attack = 0.03f, Decay = 0.9f, Sustain = 0.5f, Release = 0.2f, Cutoff = 2.5f, CutoffEnv = 4, FilterDecay = 0.25f, VibratoDepth = 0.45f, VibratoRate = 5f, VibratoDelay = 0.15f, Gain = 0.4f };
         int[] notes = [67, 66, 65, 64];
@@ -60,6 +62,6 @@ internal static class Jingles
             Voice.Note(s, sr, start, gate, Dsp.MidiToHz(notes[k]), 1f, patch, wrap: false);
             Voice.Note(s, sr, start, gate, Dsp.MidiToHz(notes[k] - 4), 0.6f, patch, wrap: false);
         }
-        return new AudioClip("gameOver", Dsp.Normalize(Dsp.FadeEnds(s, sr, 0.001f, 0.05f), 0.9f), sr);
+        return Dsp.FadeEnds(s, sr, 0.001f, 0.05f);
     }
 }

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Sniffpath.Engine.Audio;
 using Sniffpath.Game.Audio.Synthesis;
 
 namespace Sniffpath.Game.Audio.Effects;
@@ -9,16 +8,23 @@ internal static class SoundEffects
 {
     public const int SampleRate = 44100;
 
+    // Lengths are known before anything renders: a clip's length is part of its asset.
+    public const float NoseMoveSeconds = 1f;
+    public const float EatSeconds = 0.7f;
+    public const float TrapSeconds = 0.8f;
+    public const float ClickSeconds = 0.05f;
+    public const float MonsterSeconds = 1.4f;
+
     /// <summary>
     /// The stretching nose: a soft motor-like whirr under two groups of three quick sniffs, one
     /// second long. Every tone completes whole cycles and the noise is filtered round the loop,
     /// so the end runs into the start without a seam.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static AudioClip NoseMove()
+    public static float[] NoseMove()
     {
         const int sr = SampleRate;
-        var n = sr; // one second: whole cycles for every integer frequency below
+        var n = Dsp.Samples(NoseMoveSeconds, sr); // one second: whole cycles for every integer frequency below
         var rng = new Rng(0x5EED_0001);
         var noise = new float[n];
         for (var i = 0; i < n; i++) noise[i] = rng.Signed();
@@ -46,15 +52,15 @@ internal static class SoundEffects
                         + 0.35f * MathF.Sin(2f * MathF.PI * 300f * t)) * flutter;
             s[i] = 0.3f * whirr + 1.6f * breath[i] * (0.15f + 0.85f * sniff);
         }
-        return new AudioClip("noseMove", Dsp.Normalize(s, 0.55f), sr);
+        return s;
     }
 
     /// <summary>Two munching chomps (a thud with a crunch of grainy noise) and a pleased little two-note "yum".</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static AudioClip Eat()
+    public static float[] Eat()
     {
         const int sr = SampleRate;
-        var s = new float[Dsp.Samples(0.7f, sr)];
+        var s = new float[Dsp.Samples(EatSeconds, sr)];
         var rng = new Rng(0x5EED_0002);
         foreach (var (at, pitch) in new[] { (0f, 1f), (0.16f, 1.12f) })
         {
@@ -74,15 +80,18 @@ internal static class SoundEffects
         var yum = new Patch { FmRatio = 1, FmIndex = 0.2f, FmDecay = 0.08f, Attack = 0.004f, Decay = 0.15f, Sustain = 0.4f, Release = 0.12f, Gain = 0.5f };
         Voice.Note(s, sr, Dsp.Samples(0.36f, sr), Dsp.Samples(0.07f, sr), Dsp.MidiToHz(88), 1f, yum, wrap: false);
         Voice.Note(s, sr, Dsp.Samples(0.45f, sr), Dsp.Samples(0.1f, sr), Dsp.MidiToHz(93), 1f, yum, wrap: false);
-        return new AudioClip("eat", Dsp.Normalize(Dsp.FadeEnds(s, sr), 0.9f), sr);
+        return Dsp.FadeEnds(s, sr);
     }
 
-    /// <summary>Caught: a metallic snap and a falling, stuttering buzz.</summary>
+    /// <summary>
+    /// Caught: a metallic snap and a falling, stuttering buzz. The stutter is a gate at 28 Hz whose
+    /// edges are rounded by two 3 ms low-passes: a hard on/off there clicks at every edge.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static AudioClip Trap()
+    public static float[] Trap()
     {
         const int sr = SampleRate;
-        var s = new float[Dsp.Samples(0.8f, sr)];
+        var s = new float[Dsp.Samples(TrapSeconds, sr)];
         var rng = new Rng(0x5EED_0003);
         var clang = new Patch { FmRatio = 1.41f, FmIndex = 0.8f, FmDecay = 0.05f, Attack = 0.001f, Decay = 0.12f, Sustain = 0, Release = 0.05f, Gain = 0.6f };
         Voice.Note(s, sr, 0, Dsp.Samples(0.3f, sr), 620f, 1f, clang, wrap: false);
@@ -90,6 +99,10 @@ internal static class SoundEffects
 
         var lp = new OnePole();
         lp.SetCutoff(2500f, sr);
+        var edge1 = new OnePole();
+        var edge2 = new OnePole();
+        edge1.SetCutoff(53f, sr);
+        edge2.SetCutoff(53f, sr);
         var phase = 0f;
         var start = Dsp.Samples(0.03f, sr);
         var length = s.Length - start;
@@ -98,19 +111,19 @@ internal static class SoundEffects
             var t = (float)i / sr;
             var u = (float)i / length;
             phase += (95f - 35f * u) / sr;
-            var stutter = MathF.Sin(2f * MathF.PI * 28f * t) > -0.2f ? 1f : 0.25f;
+            var stutter = edge2.Low(edge1.Low(MathF.Sin(2f * MathF.PI * 28f * t) > -0.2f ? 1f : 0.25f));
             var env = MathF.Min(1f, t / 0.01f) * (1f - u) * (1f - u);
             s[start + i] += 0.55f * lp.Low(Wavetable.Saw.At(phase)) * stutter * env;
         }
-        return new AudioClip("trap", Dsp.Normalize(Dsp.FadeEnds(s, sr), 0.9f), sr);
+        return Dsp.FadeEnds(s, sr);
     }
 
     /// <summary>A short, dry button tick.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static AudioClip Click()
+    public static float[] Click()
     {
         const int sr = SampleRate;
-        var s = new float[Dsp.Samples(0.05f, sr)];
+        var s = new float[Dsp.Samples(ClickSeconds, sr)];
         var rng = new Rng(0x5EED_0004);
         for (var i = 0; i < s.Length; i++)
         {
@@ -119,7 +132,7 @@ internal static class SoundEffects
                  + 0.6f * MathF.Sin(2f * MathF.PI * 700f * t) * MathF.Exp(-t / 0.012f)
                  + 0.3f * rng.Signed() * MathF.Exp(-t / 0.0008f);
         }
-        return new AudioClip("click", Dsp.Normalize(Dsp.FadeEnds(s, sr, 0.0003f, 0.005f), 0.7f), sr);
+        return Dsp.FadeEnds(s, sr, 0.0003f, 0.005f);
     }
 
     /// <summary>
@@ -127,10 +140,10 @@ internal static class SoundEffects
     /// resonances that open and close ("grrroaar").
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static AudioClip Monster()
+    public static float[] Monster()
     {
         const int sr = SampleRate;
-        var s = new float[Dsp.Samples(1.4f, sr)];
+        var s = new float[Dsp.Samples(MonsterSeconds, sr)];
         var rng = new Rng(0x5EED_0005);
         var wobble = new OnePole();
         wobble.SetCutoff(6f, sr);
@@ -159,6 +172,6 @@ internal static class SoundEffects
             var env = MathF.Min(1f, t / 0.12f) * MathF.Min(1f, (1.4f - t) / 0.35f);
             s[i] = voice * env;
         }
-        return new AudioClip("monster", Dsp.Normalize(Dsp.FadeEnds(s, sr), 0.9f), sr);
+        return Dsp.FadeEnds(s, sr);
     }
 }

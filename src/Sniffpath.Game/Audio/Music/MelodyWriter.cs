@@ -30,13 +30,22 @@ internal static class MelodyWriter
 {
     private static readonly int[] Leaps = [-3, -2, -2, -1, 0, 1, 1, 2, 2, 3];
 
-    /// <summary>The motifs of one eight-bar part: four two-bar phrases, the last one a cadence.</summary>
+    /// <summary>
+    /// The motifs of one eight-bar part: four two-bar phrases, the last one a cadence. The
+    /// statement comes back as the third phrase with its opening bar and a new second bar, so it
+    /// is heard as the same idea, not as a copy.
+    /// </summary>
     public static MotifNote[][] PartMotifs(SongSheet song, Rng rng)
     {
-        var statement = Motif(rng, rng.Pick(song.Rhythms), rng.Pick(song.Rhythms), cadence: false);
+        var opening = rng.Pick(song.Rhythms);
+        var second = rng.Pick(song.Rhythms);
+        var statementSeed = rng.Next();
+        var statement = Motif(new Rng(statementSeed), opening, second, cadence: false);
         var answer = Motif(rng, rng.Pick(song.Rhythms), rng.Pick(song.Rhythms), cadence: false);
+        var others = song.Rhythms.Where(r => r != second).ToArray();
+        var varied = Motif(new Rng(statementSeed), opening, others.Length > 0 ? rng.Pick(others) : second, cadence: false);
         var close = Motif(rng, rng.Pick(song.Rhythms), song.Cadence, cadence: true);
-        return [statement, answer, statement, close];
+        return [statement, answer, varied, close];
     }
 
     public static MotifNote[] Motif(Rng rng, string bar1, string bar2, bool cadence)

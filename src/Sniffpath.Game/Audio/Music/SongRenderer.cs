@@ -1,4 +1,3 @@
-using Sniffpath.Engine.Audio;
 using Sniffpath.Game.Audio.Synthesis;
 
 namespace Sniffpath.Game.Audio.Music;
@@ -14,7 +13,11 @@ internal static class SongRenderer
     /// <summary>Bars rendered by one task: small enough to keep every core busy, large enough that the tail room stays a small overhead.</summary>
     private const int BarsPerChunk = 2;
 
-    public static AudioClip Render(SongSheet song)
+    /// <summary>Samples in one pass of the song's loop, known without rendering it.</summary>
+    public static int Frames(SongSheet song) => new SongTiming(song).Length;
+
+    /// <summary>The song's loop at full level (the caller sets its loudness).</summary>
+    public static float[] Render(SongSheet song)
     {
         var timing = new SongTiming(song);
         var kit = new DrumKit(song.SampleRate, song.Seed * 31 + 7);
@@ -49,7 +52,7 @@ internal static class SongRenderer
         }
         Dsp.LoopEcho(wet, (int)Math.Round(song.EchoSteps * timing.SamplesPerStep), song.EchoFeedback, 0.45f);
         for (var i = 0; i < dry.Length; i++) dry[i] += wet[i];
-        return new AudioClip(song.Name, Dsp.Normalize(dry, 0.89f), song.SampleRate);
+        return dry;
     }
 
     /// <summary>Room after a chunk for what rings on past its last bar: the longest release or drum hit.</summary>

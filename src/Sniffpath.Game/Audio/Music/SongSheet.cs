@@ -19,7 +19,7 @@ internal sealed class SongSheet
 
     public required ulong Seed { get; init; }
 
-    public int SampleRate { get; init; } = 22050;
+    public int SampleRate { get; init; } = 44100;
 
     /// <summary>Lowest and highest melody note (MIDI numbers).</summary>
     public required int MelodyLow { get; init; }

@@ -17,14 +17,14 @@ internal static class Songs
         MelodyLow = 65,
         MelodyHigh = 84,
         BassLow = 36,
-        Lead = new Patch { FmRatio = 2, FmIndex = 0.3f, FmDecay = 0.2f, Attack = 0.004f, Decay = 0.45f, Sustain = 0.3f, Release = 0.1f, Gain = 0.3f },
+        Lead = new Patch { FmRatio = 2, FmIndex = 0.35f, FmDecay = 0.2f, Attack = 0.004f, Decay = 0.45f, Sustain = 0.3f, Release = 0.1f, Gain = 0.3f },
         Counter = new Patch { FmRatio = 2, FmIndex = 0.18f, FmDecay = 0.2f, Attack = 0.004f, Decay = 0.45f, Sustain = 0.3f, Release = 0.1f, Gain = 0.17f },
         Comp = new Patch { Wave = Wavetable.Organ, Attack = 0.004f, Decay = 0.12f, Sustain = 0.45f, Release = 0.04f, Cutoff = 4, CutoffEnv = 6, FilterDecay = 0.06f, Gain = 0.07f },
         Arp = new Patch { FmRatio = 4, FmIndex = 0.25f, FmDecay = 0.02f, Attack = 0.002f, Decay = 0.18f, Sustain = 0, Release = 0.05f, Gain = 0.16f },
         Bass = new Patch { Wave = Wavetable.Saw, Attack = 0.003f, Decay = 0.25f, Sustain = 0.55f, Release = 0.04f, Cutoff = 1.5f, CutoffEnv = 8, FilterDecay = 0.08f, Gain = 0.25f },
         Rhythms = ["x-x-x-x-x---x-x-", "x--x--x-x-x-x-..", "x-x-x---x-x-x---", "x---x-x-x-----x-", "x-xxx-x-x---x..."],
         Cadence = "x-x-x---x-------",
-        Form = "ABAC",
+        Form = "ABDC",
         Parts = new Dictionary<char, SongPart>
         {
             ['A'] = new()
@@ -53,6 +53,18 @@ internal static class Songs
                 Groove = new DrumBar(Kick: "x.......x.......", Hat: "..o...o...o...o."),
                 Fill = new DrumBar(Kick: "x.......x...x.x.", Snare: "........x.x.xxxx", Hat: "..o...o........."),
             },
+            // The development: away to D minor and a borrowed B flat, half-time drums, the bells an octave up over an arpeggio.
+            ['D'] = new()
+            {
+                Chords = "Dm Am Bb F Dm Am E7 G",
+                MelodyShift = 12,
+                Thirds = true,
+                Bass = "R-----R-5-------",
+                Arp = "0.1.2.1.3.2.1.2.",
+                Groove = new DrumBar(Kick: "x.........x.....", Snare: "........x.......", Hat: "x.x.x.x.x.x.x.xO"),
+                Fill = new DrumBar(Kick: "x.........x.....", Snare: "........x.xxxxxx", Hat: "x.x.x.x........."),
+                Crash = true,
+            },
         },
     };
 
@@ -69,15 +81,15 @@ internal static class Songs
         BassLow = 36,
         KickGain = 0.32f,
         SnareGain = 0.17f,
-        HatGain = 0.08f,
+        HatGain = 0.1f,
         Lead = new Patch { Wave = Wavetable.Flute, Attack = 0.04f, Release = 0.12f, Detune = 4, VibratoDepth = 0.3f, VibratoRate = 5.2f, VibratoDelay = 0.18f, Gain = 0.28f },
         Counter = new Patch { Wave = Wavetable.Flute, Attack = 0.05f, Release = 0.12f, VibratoDepth = 0.15f, VibratoRate = 5.2f, Gain = 0.15f },
-        Comp = new Patch { FmRatio = 1, FmIndex = 0.3f, FmDecay = 0.4f, Attack = 0.003f, Decay = 0.8f, Sustain = 0.25f, Release = 0.25f, Gain = 0.085f },
-        Arp = new Patch { FmRatio = 4, FmIndex = 0.12f, FmDecay = 0.05f, Attack = 0.002f, Decay = 0.5f, Sustain = 0, Release = 0.2f, Gain = 0.12f },
+        Comp = new Patch { FmRatio = 1, FmIndex = 0.6f, FmDecay = 0.3f, Attack = 0.003f, Decay = 0.8f, Sustain = 0.25f, Release = 0.25f, Gain = 0.085f },
+        Arp = new Patch { FmRatio = 4, FmIndex = 0.3f, FmDecay = 0.08f, Attack = 0.002f, Decay = 0.5f, Sustain = 0, Release = 0.2f, Gain = 0.12f },
         Bass = new Patch { FmRatio = 1, FmIndex = 0.25f, FmDecay = 0.08f, Attack = 0.004f, Decay = 0.35f, Sustain = 0.35f, Release = 0.06f, Gain = 0.3f },
         Rhythms = ["x---x-x-x-------", "x-x---x-..x-x---", "..x-x-x-x---x-..", "x-----x-x---x-x-"],
         Cadence = "x-x-x-----------",
-        Form = "ABAC",
+        Form = "ABDC",
         Parts = new Dictionary<char, SongPart>
         {
             ['A'] = new()
@@ -106,6 +118,17 @@ internal static class Songs
                 Groove = new DrumBar(Kick: "x.........x.....", Hat: "x...x.o.x...x.o."),
                 Fill = new DrumBar(Kick: "x.........x.....", Snare: "........c...c.c.", Hat: "x...x.o.x...x.o."),
             },
+            // The development: round the subdominant to a suspended dominant, piano held over a shaker.
+            ['D'] = new()
+            {
+                Chords = "Bb C Am Dm Bb Gm7 Csus4 C7",
+                MelodyShift = -12,
+                Bass = "R-----5-R---a---",
+                Comp = "x-------x-------",
+                Arp = "0.1.2.3.4.3.2.1.",
+                Groove = new DrumBar(Kick: "x.........x.....", Snare: "....c.......c...", Shaker: "x.o.x.o.x.o.x.o."),
+                Fill = new DrumBar(Kick: "x.........x.....", Snare: "....c...o.o.c.cc", Shaker: "x.o.x.o.x.o....."),
+            },
         },
     };
 
@@ -126,7 +149,7 @@ internal static class Songs
         Bass = new Patch { Wave = Wavetable.Saw, Attack = 0.003f, Decay = 0.12f, Sustain = 0.6f, Release = 0.03f, Cutoff = 1.2f, CutoffEnv = 6, FilterDecay = 0.06f, Gain = 0.26f },
         Rhythms = ["x-x-x-xxx-x-x-x-", "x-xx-xx-x-x-x---", "x---x-xxx---x-x-", "xxx-x-x-x-x-x..."],
         Cadence = "x-x-x-x-x-------",
-        Form = "ABACB",
+        Form = "ABDCB",
         Parts = new Dictionary<char, SongPart>
         {
             ['A'] = new()
@@ -158,6 +181,19 @@ internal static class Songs
                 Groove = new DrumBar(Hat: "..o...o...o...o.", Shaker: "xoxoxoxoxoxoxoxo"),
                 Fill = new DrumBar(Kick: "x...x...x...x...", Snare: "x.x.x.x.xxxxxxxx", Shaker: "xoxoxoxoxoxoxoxo"),
             },
+            // The development: the relative major's side of the key, a held pad, open hats on the off-beats.
+            ['D'] = new()
+            {
+                Chords = "C G Dm Am F C Dm E7",
+                Thirds = true,
+                MelodyShift = 12,
+                Bass = "R---R---R---5---",
+                Pad = "x-------x-------",
+                Arp = "0.1.2.3.2.1.0.1.",
+                Groove = new DrumBar(Kick: "x.......x.......", Snare: "....x.......x...", Hat: "..O...O...O...O."),
+                Fill = new DrumBar(Kick: "x...x...x...x.x.", Snare: "....x...x.x.xxxx", Hat: "..O...O........."),
+                Crash = true,
+            },
         },
     };
 
@@ -172,16 +208,16 @@ internal static class Songs
         MelodyHigh = 82,
         BassLow = 34,
         KickGain = 0.22f,
-        HatGain = 0.06f,
+        HatGain = 0.08f,
         EchoSteps = 6,
         EchoFeedback = 0.35f,
-        Lead = new Patch { FmRatio = 1, FmIndex = 0.15f, FmDecay = 0.5f, Attack = 0.01f, Decay = 1.2f, Sustain = 0.1f, Release = 0.6f, Gain = 0.26f },
+        Lead = new Patch { FmRatio = 1, FmIndex = 0.25f, FmDecay = 0.5f, Attack = 0.01f, Decay = 1.2f, Sustain = 0.1f, Release = 0.6f, Gain = 0.26f },
         Pad = new Patch { Wave = Wavetable.Saw, Detune = 8, Attack = 0.8f, Release = 1.2f, Cutoff = 2, Gain = 0.06f },
-        Arp = new Patch { FmRatio = 5, FmIndex = 0.08f, FmDecay = 0.1f, Attack = 0.002f, Decay = 0.6f, Sustain = 0, Release = 0.3f, Gain = 0.1f },
+        Arp = new Patch { FmRatio = 5, FmIndex = 0.25f, FmDecay = 0.15f, Attack = 0.002f, Decay = 0.6f, Sustain = 0, Release = 0.3f, Gain = 0.1f },
         Bass = new Patch { Attack = 0.02f, Decay = 1.0f, Sustain = 0.5f, Release = 0.3f, Gain = 0.26f },
         Rhythms = ["x-------x-------", "x-----x-x-------", "x---x---x---....", "x-------x---x---"],
         Cadence = "x---------------",
-        Form = "AB",
+        Form = "ABD",
         Parts = new Dictionary<char, SongPart>
         {
             ['A'] = new()
@@ -199,6 +235,15 @@ internal static class Songs
                 Pad = "x---------------",
                 Arp = "0.1.2.3.4.3.2.1.",
                 Groove = new DrumBar(Kick: "x.........o.....", Shaker: "..o...o...o...o."),
+            },
+            // The development: the minor side of the key, the music box turning the other way over a busier shaker.
+            ['D'] = new()
+            {
+                Chords = "Cm Gm Ab Eb Fm7 Gm Ab Bb7",
+                Bass = "R-------R---5---",
+                Pad = "x-------x-------",
+                Arp = "4.3.2.1.3.2.1.0.",
+                Groove = new DrumBar(Kick: "x.......x.......", Shaker: "x.o.x.o.x.o.x.o."),
             },
         },
     };

@@ -104,6 +104,19 @@ internal static class Dsp
         }
     }
 
+    /// <summary>
+    /// Holds a one-shot's peaks at <paramref name="ceiling"/> with the master limiter's kind of
+    /// look-ahead gain, in place and in time (the limiter's lag is taken out).
+    /// </summary>
+    public static void Limit(float[] buffer, float ceiling, int sampleRate)
+    {
+        var limiter = new Sniffpath.Engine.Audio.PeakLimiter(ceiling, Math.Max(1, sampleRate / 700), 0.05f * sampleRate);
+        var padded = new float[buffer.Length + limiter.Latency];
+        buffer.CopyTo(padded, 0);
+        limiter.Process(padded);
+        padded.AsSpan(limiter.Latency).CopyTo(buffer);
+    }
+
     /// <summary>Gentle saturation for drum bodies: roughly linear near zero, never above 1.</summary>
     public static float SoftClip(float x) => MathF.Tanh(x);
 }

@@ -26,7 +26,7 @@ internal sealed class Wavetable
     public static readonly Wavetable Organ = FromHarmonics([1f, 0.5f, 0.3f, 0.22f, 0, 0.1f]);
 
     /// <summary>Mostly fundamental with a breath of overtones: a flute or whistle.</summary>
-    public static readonly Wavetable Flute = FromHarmonics([1f, 0.28f, 0.1f, 0.04f]);
+    public static readonly Wavetable Flute = FromHarmonics([1f, 0.3f, 0.14f, 0.07f, 0.04f, 0.025f]);
 
     public static Wavetable FromHarmonics(float[] amplitudes)
     {

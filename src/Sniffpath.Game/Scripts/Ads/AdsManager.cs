@@ -11,7 +11,12 @@ namespace Sniffpath.Game;
 /// </summary>
 public class AdsManager : Component
 {
-    public static AdsManager? manager;
+    /// <summary>The AdsManager of the current world (see <see cref="World.Current"/>).</summary>
+    public static AdsManager? manager
+    {
+        get => World.CurrentSingle<AdsManager>();
+        set => World.SetCurrentSingle(value);
+    }
     public string bannerUnit = "";
     public string rewardUnit = "";
     public string interestUnit = "";

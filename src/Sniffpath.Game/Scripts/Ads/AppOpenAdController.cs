@@ -19,8 +19,8 @@ public class AppOpenAdController : Component
 
     private IAdService? subscribed;
 
-    /// <summary>The local wall clock the validity is measured with (tests set their own).</summary>
-    internal Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+    /// <summary>The local time the validity is measured with: the world's wall clock.</summary>
+    private DateTime LocalNow() => World.Clock.LocalNow;
 
     internal IAppOpenAd? AppOpenAd => appOpenAd;
 

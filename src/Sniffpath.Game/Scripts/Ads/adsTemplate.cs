@@ -58,8 +58,8 @@ public class adsTemplate : Component, IFrameStep
         });
     }
 
-    /// <summary>The local wall clock the app-open expiry is measured with (tests set their own).</summary>
-    internal Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+    /// <summary>The local time the app-open expiry is measured with: the world's wall clock.</summary>
+    private DateTime LocalNow() => World.Clock.LocalNow;
 
     internal IInterstitialAd? InterstitialAd => slots.InterstitialAd;
     internal IAppOpenAd? AppOpenAd => slots.AppOpenAd;

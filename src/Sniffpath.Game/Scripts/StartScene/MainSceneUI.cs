@@ -14,7 +14,12 @@ public class MainSceneUI : Component
     public const int GameSceneIndex = 1;
 
     public Text? currentCointText;
-    public static MainSceneUI? instance;
+    /// <summary>The MainSceneUI of the current world (see <see cref="World.Current"/>).</summary>
+    public static MainSceneUI? instance
+    {
+        get => World.CurrentSingle<MainSceneUI>();
+        set => World.SetCurrentSingle(value);
+    }
     public SceneObject? loadingScreenObject;
     public Slider? loadingSlider;
     private bool playClicked;

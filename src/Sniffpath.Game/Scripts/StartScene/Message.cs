@@ -10,7 +10,12 @@ namespace Sniffpath.Game;
 /// </summary>
 public class Message : Component
 {
-    public static Message? instance;
+    /// <summary>The Message of the current world (see <see cref="World.Current"/>).</summary>
+    public static Message? instance
+    {
+        get => World.CurrentSingle<Message>();
+        set => World.SetCurrentSingle(value);
+    }
     public Text? messageText;
     public SceneObject? messgaeHolder;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Sniffpath.Desktop.Drawing;
+using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using Color = Sniffpath.Engine.Rendering.Color;
 
 namespace Sniffpath.Desktop.Art;
 
@@ -111,11 +113,11 @@ public sealed class SpriteCatalog : IDisposable
         var th = Math.Max(4, (int)MathF.Round(art.Height * q));
         var target = LoadRenderTexture(tw, th);
         BeginTextureMode(target);
-        ClearBackground(Palette.Ink with { A = 0 });
+        ClearBackground(WorldPainter.ToRl(Palette.Ink with { A = 0 }));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
-        art.Draw(new Pen(q, art.Width, art.Height));
+        art.Draw(new BakingPen(q, art.Width, art.Height));
         EndBlendMode();
         EndTextureMode();
         var texture = target.Texture;
@@ -128,11 +130,11 @@ public sealed class SpriteCatalog : IDisposable
 
     private static void DrawPlaceholder(Pen p)
     {
-        var magenta = new RlColor(255, 0, 255, 255);
+        var magenta = new Color(255, 0, 255, 255);
         p.Fill(Shapes.Rect(0, 0, 64, 64), magenta);
         for (var y = 0; y < 4; y++)
             for (var x = 0; x < 4; x++)
-                if (((x + y) & 1) == 0) p.Fill(Shapes.Rect(x * 16, y * 16, 16, 16), new RlColor(40, 0, 40, 255));
+                if (((x + y) & 1) == 0) p.Fill(Shapes.Rect(x * 16, y * 16, 16, 16), new Color(40, 0, 40, 255));
     }
 
     public void Dispose()

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Sniffpath.Desktop.Art;
 using Sniffpath.Engine;
+using Sniffpath.Engine.Host;
 using Sniffpath.Engine.Input;
 using Sniffpath.Engine.UI;
+using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
@@ -168,7 +170,7 @@ public sealed class CanvasPainter
         var tl = ToPixels(r.Center) - size / 2f;
         var radius = size.Y / 2f;
         var rim = MathF.Max(2f, size.Y * 0.12f);
-        Painter.FillRoundedRect(tl - new Vector2(rim), size + new Vector2(rim * 2), radius + rim, press.Tint(Palette.Ink));
+        Painter.FillRoundedRect(tl - new Vector2(rim), size + new Vector2(rim * 2), radius + rim, press.Tint(WorldPainter.ToRl(Palette.Ink)));
         Painter.FillRoundedRect(tl, size, radius, press.Tint(WorldPainter.ToRl(slider.background)));
         var t = slider.Normalized;
         if (t > 0f)
@@ -205,7 +207,7 @@ public sealed class CanvasPainter
         }
         var lineHeight = size * LineSpacing;
         var color = press.Tint(WorldPainter.ToRl(t.color));
-        RlColor? outline = t.outline ? Painter.Fade(Painter.Shade(Palette.Ink, press.Shade), color.A / 255f) : null;
+        RlColor? outline = t.outline ? Painter.Fade(Painter.Shade(WorldPainter.ToRl(Palette.Ink), press.Shade), color.A / 255f) : null;
         var top = r.Center.Y + lines.Length * lineHeight / 2f;
         for (var i = 0; i < lines.Length; i++)
         {
@@ -281,13 +283,13 @@ public sealed class CanvasPainter
         var knobOffset = world.Input.Stick * radius;
         var knob = c + new Vector2(knobOffset.X, -knobOffset.Y);
         var white = new RlColor(255, 255, 255, 255);
-        Painter.FillCircle(c, radius, Painter.Fade(Palette.Ink, 0.22f));
+        Painter.FillCircle(c, radius, Painter.Fade(WorldPainter.ToRl(Palette.Ink), 0.22f));
         Painter.StrokeCircle(c, radius, MathF.Max(3f, 7f * scale), Painter.Fade(white, 0.75f));
         Painter.FillCircle(c, radius * 0.18f, Painter.Fade(white, 0.3f));
         var k = radius * 0.42f;
-        Painter.FillCircle(knob + new Vector2(0, k * 0.12f), k + 4f * scale, Painter.Fade(Palette.Ink, 0.5f));
+        Painter.FillCircle(knob + new Vector2(0, k * 0.12f), k + 4f * scale, Painter.Fade(WorldPainter.ToRl(Palette.Ink), 0.5f));
         Painter.FillCircle(knob, k, Painter.Fade(white, 0.92f));
-        Painter.FillCircle(knob, k * 0.78f, Painter.Fade(Palette.LightGrey, 0.9f));
+        Painter.FillCircle(knob, k * 0.78f, Painter.Fade(WorldPainter.ToRl(Palette.LightGrey), 0.9f));
         Painter.FillCircle(knob - new Vector2(k * 0.28f, k * 0.3f), k * 0.3f, Painter.Fade(white, 0.8f));
     }
 }

@@ -3,6 +3,7 @@ using Sniffpath.Desktop.Art;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Rendering;
 using Sniffpath.Engine.UI;
+using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
@@ -127,8 +128,8 @@ public sealed class WorldPainter
             }
         // Ink along every edge between a wall and open space, and a light lip on exposed tops.
         var edge = cell * 0.07f;
-        var ink = Painter.Fade(Palette.Ink, tint.A / 255f);
-        var lip = Painter.Fade(Palette.Cream, 0.55f * tint.A / 255f);
+        var ink = Painter.Fade(ToRl(Palette.Ink), tint.A / 255f);
+        var lip = Painter.Fade(ToRl(Palette.Cream), 0.55f * tint.A / 255f);
         for (var r = 0; r < height; r++)
             for (var c = 0; c < width; c++)
             {

@@ -1,0 +1,4 @@
+namespace Sniffpath.Engine.Tests;
+
+[CollectionDefinition(ProcessEnvironment.Name, DisableParallelization = true)]
+public sealed class ProcessEnvironmentDefinition : ProcessEnvironment;
