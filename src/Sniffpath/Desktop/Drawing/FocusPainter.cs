@@ -18,7 +18,7 @@ internal sealed class FocusPainter
     private const float RingWidth = 7f;
     private const float RimWidth = 4f;
     private const float BadgeRadius = 25f;
-    private const float Roundness = 0.55f;
+    private const float CornerLimit = 34f;
 
     private static readonly RlColor Ring = new(255, 210, 63, 255);
     private static readonly RlColor Rim = new(42, 26, 36, 235);
@@ -38,15 +38,25 @@ internal sealed class FocusPainter
     {
         if (focus.RingVisible && focused is { } f)
         {
-            // raylib strokes a rounded rectangle outwards from its edge.
+            // raylib strokes a rounded rectangle outwards from its edge. The ring keeps inside the
+            // canvas: round a button at the edge it lies over the button's own rim instead.
             var size = new Vector2(MathF.Abs(f.Size.X), MathF.Abs(f.Size.Y)) * scale;
             var tl = toPixels(f.Center) - size / 2f;
-            var gap = Gap * scale;
-            var box = new Rectangle(tl.X - gap, tl.Y - gap, size.X + 2 * gap, size.Y + 2 * gap);
+            var outside = (Gap + RingWidth + RimWidth) * scale;
+            var x0 = MathF.Max(tl.X - outside, 0f);
+            var y0 = MathF.Max(tl.Y - outside, 0f);
+            var x1 = MathF.Min(tl.X + size.X + outside, Canvas.Width * scale);
+            var y1 = MathF.Min(tl.Y + size.Y + outside, Canvas.Height * scale);
+            var line = (RingWidth + RimWidth) * scale;
+            var box = new Rectangle(x0 + line, y0 + line, MathF.Max(1f, x1 - x0 - 2 * line), MathF.Max(1f, y1 - y0 - 2 * line));
+            // Corners like the buttons' own: about a quarter of the shorter side, but never a pill.
+            var radius = MathF.Min(0.28f * MathF.Min(size.X, size.Y), CornerLimit * scale) + Gap * scale;
+            var roundness = Math.Clamp(2f * radius / MathF.Min(box.Width, box.Height), 0f, 1f);
             var rimGap = RimWidth * scale;
-            var rim = new Rectangle(box.X + rimGap, box.Y + rimGap, box.Width - 2 * rimGap, box.Height - 2 * rimGap);
-            DrawRectangleRoundedLinesEx(rim, Roundness, 16, (RingWidth + 2 * RimWidth) * scale, Rim);
-            DrawRectangleRoundedLinesEx(box, Roundness, 16, RingWidth * scale, Ring);
+            var rim = new Rectangle(box.X + rimGap, box.Y + rimGap, MathF.Max(1f, box.Width - 2 * rimGap), MathF.Max(1f, box.Height - 2 * rimGap));
+            var rimRoundness = Math.Clamp(2f * MathF.Max(0f, radius - rimGap) / MathF.Min(rim.Width, rim.Height), 0f, 1f);
+            DrawRectangleRoundedLinesEx(rim, rimRoundness, 16, (RingWidth + 2 * RimWidth) * scale, Rim);
+            DrawRectangleRoundedLinesEx(box, roundness, 16, RingWidth * scale, Ring);
             if (focus.GamepadHints) Badge("A", ButtonA, f, scale, toPixels, left: false);
         }
         if (!focus.GamepadHints || back is not { } b) return;
