@@ -217,6 +217,34 @@ public class InputRouterTests
         Assert.Equal(new Vector2(0, 0.5f), s.World.Input.Stick);
     }
 
+    [Fact]
+    public void Under_a_panel_the_keys_and_the_gamepad_stick_move_the_focus_instead_of_steering()
+    {
+        using var s = new Screen();
+        var panel = new SceneObject("Panel");
+        panel.AddComponent<UiRect>().stretch = true;
+        panel.AddComponent<Button>();
+        s.World.AddUnder(panel, s.Upper.SceneObject);
+        var next = s.AddButton(s.Upper, "Next", new Vector2(0, 100), new Vector2(300, 100));
+        var replay = s.AddButton(s.Upper, "Replay", new Vector2(0, -100), new Vector2(300, 100));
+        s.Idle();
+        Assert.Equal(next, s.World.Input.Focus.Focused);
+
+        s.Idle(new RawInput { Keys = new Vector2(0, -1), KeyTaps = new Vector2(0, -1), Gamepad = new Vector2(1, 0) });
+        Assert.Equal(Vector2.Zero, s.World.Input.Stick);
+        Assert.Equal(replay, s.World.Input.Focus.Focused);
+        s.Idle(new RawInput { Confirm = true });
+        Assert.Equal((0, 1), (next.ClickCount, replay.ClickCount));
+
+        // The panel gone, the keys steer again and the buttons below it keep the focus to themselves.
+        panel.SetActive(false);
+        next.SceneObject.SetActive(false);
+        replay.SceneObject.SetActive(false);
+        s.Idle(new RawInput { Keys = new Vector2(0, -1), KeyTaps = new Vector2(0, -1) });
+        Assert.Equal(new Vector2(0, -1), s.World.Input.Stick);
+        Assert.Null(s.World.Input.Focus.Focused);
+    }
+
     [Theory]
     [InlineData(0.15f, 0f, 0f, 0f)]
     [InlineData(0.6f, 0f, 0.5f, 0f)]
