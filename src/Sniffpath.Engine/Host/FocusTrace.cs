@@ -2,7 +2,7 @@ using System.Globalization;
 using Sniffpath.Engine;
 using Sniffpath.Engine.UI;
 
-namespace Sniffpath.Desktop;
+namespace Sniffpath.Engine.Host;
 
 /// <summary>
 /// One line each time the keyboard and gamepad focus changes: "frame time focus PATH DEVICE", with
