@@ -85,11 +85,11 @@ public sealed class FocusNavigator
         var direction = Direction(input, steer, deltaSeconds);
         if ((direction != Vector2.Zero || input.TabSteps != 0) && stops.Count > 0)
         {
+            // While the ring was hidden (the mouse was used last) the press only shows it again.
             if (focused is null)
                 focused = input.TabSteps < 0 ? stops[^1].Button : stops[0].Button;
-            else if (hidden) { /* the ring was hidden: this press only shows it again */ }
-            else if (input.TabSteps != 0) focused = Step(focused, input.TabSteps);
-            else focused = Move(focused, direction) ?? focused;
+            else if (!hidden)
+                focused = input.TabSteps != 0 ? Step(focused, input.TabSteps) : Move(focused, direction) ?? focused;
             chosen = true;
         }
         var index = focused is null ? -1 : IndexOf(focused);
