@@ -13,6 +13,8 @@ public sealed class CliOptions
     public bool NoAds { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? WriteIcon { get; private set; }
+    public string? TextSizes { get; private set; }
     public int? Level { get; private set; }
     public string? Inputs { get; private set; }
     /// <summary>The folder that export-sounds writes into.</summary>
@@ -38,13 +40,18 @@ public sealed class CliOptions
           --fullscreen        start in fullscreen (F11 or Alt+Enter toggles)
           --frames N          quit after N frames
           --screenshot FILE   write the last frame as a PNG file
+          --text-sizes FILE   at the end, write every text drawn with its smallest and largest size in screen pixels
+          --write-icon FILE   write the window's icon as a PNG file and quit (needs a display)
           --headless          run the scenes without a window (with --frames)
           --level N           open the game scene at level index N (with a save of its own unless --data-dir is given)
           --no-ads            turn the house ads off
           --seed N            fixed random seed (replays and tests)
-          --trace FILE        write the position of --trace-object NAME every frame
+          --trace FILE        write the world position of --trace-object every frame
+          --trace-object NAME the object (or first component of that class) --trace follows
           --trace-focus FILE  write a line each time the keyboard focus moves or a key presses a button
-          --help              show this text
+          --inputs FILE       play: the recorded stick input (a JSON list of {"t", "x", "y"})
+          --seconds S         play: stop after S seconds of game time (default 60)
+          --help, -h          show this text
           --version           show the version
         """;
 
@@ -75,6 +82,8 @@ public sealed class CliOptions
                 case "--no-ads": o.NoAds = true; break;
                 case "--frames": o.Frames = PositiveInt(args, ref i); break;
                 case "--screenshot": o.Screenshot = Value(args, ref i); break;
+                case "--write-icon": o.WriteIcon = Value(args, ref i); break;
+                case "--text-sizes": o.TextSizes = Value(args, ref i); break;
                 case "--level": o.Level = NonNegativeInt(args, ref i); break;
                 case "--inputs": o.Inputs = Value(args, ref i); break;
                 case "--seconds": o.Seconds = PositiveNumber(args, ref i, MaxSeconds); break;

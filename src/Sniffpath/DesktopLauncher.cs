@@ -19,6 +19,8 @@ public static class DesktopLauncher
             Frames = o.Frames,
             ScreenshotPath = o.Screenshot is { } s ? Path.GetFullPath(s) : null,
             Fullscreen = o.Fullscreen,
+            TextSizesPath = o.TextSizes is { } sizes ? Path.GetFullPath(sizes) : null,
+            IconPath = o.WriteIcon is { } icon ? Path.GetFullPath(icon) : null,
             TracePath = o.TraceFile is { } t ? Path.GetFullPath(t) : null,
             TraceObject = o.TraceObject,
             FocusTracePath = o.FocusTraceFile is { } f ? Path.GetFullPath(f) : null,

@@ -76,7 +76,9 @@ public sealed class InputRouter
         if (input.PointerPressed) BeginPress(p);
         if (mode != Mode.None && input.PointerDown) Hold(p);
 
-        focus.Update(world, canvases, Navigation(input), deltaSeconds);
+        // A panel waiting for a key to bind gets the key: it neither moves the focus nor presses a button.
+        var navigation = input0.CapturingKey ? new NavigationInput { PointerUsed = Navigation(input).PointerUsed } : Navigation(input);
+        focus.Update(world, canvases, navigation, deltaSeconds);
         var steer = world.Input.Focus.ArrowsSteer;
 
         Vector2 stick;
@@ -91,6 +93,7 @@ public sealed class InputRouter
         input0.Stick = stick;
         input0.DragOrigin = mode == Mode.Stick ? origin : null;
         input0.PointerPosition = p;
+        input0.KeyTapped = input.KeyName;
 
         Scroll(input);
     }

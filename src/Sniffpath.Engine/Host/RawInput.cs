@@ -42,6 +42,9 @@ public struct RawInput
     /// <summary>Escape (or a gamepad's right face button) went down this frame.</summary>
     public bool Cancel;
 
+    /// <summary>The first key tapped this frame that an action can be put on (the desktop keyboard's key name, "Left", "A", "Enter"); null when none.</summary>
+    public string? KeyName;
+
     public bool PageUp;
     public bool PageDown;
 

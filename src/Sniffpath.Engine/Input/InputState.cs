@@ -25,4 +25,13 @@ public sealed class InputState
 
     /// <summary>The keyboard and gamepad focus over the buttons (see <see cref="UI.FocusNavigator"/>).</summary>
     public UI.FocusState Focus { get; } = new();
+
+    /// <summary>The name of the first key tapped this frame that an action can be put on (the platform's key name); null when none.</summary>
+    public string? KeyTapped { get; set; }
+
+    /// <summary>
+    /// Set by a panel that waits for a key to bind: while it is set, the platform takes no key as a
+    /// button press or as going back, so the key only lands where it was asked for.
+    /// </summary>
+    public bool CapturingKey { get; set; }
 }

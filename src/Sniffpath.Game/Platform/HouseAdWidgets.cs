@@ -63,9 +63,10 @@ internal static class HouseAdWidgets
         Widget("Icon", strip, new(0f, 0.5f), new(height / 2f + 8f, 0), new(height - 16f, height - 16f))
             .AddComponent<Image>().sprite = new Sprite(card.Sprite);
         AddText(Widget("Title", strip, new(0.5f, 0.5f), new(20, 0), new(width - 2 * height, height)), card.Title, 30f, Color.White, outline: true);
-        var label = Widget("Tag", strip, new(1f, 1f), new(-36, -18), new(56, 30));
+        // The tag's text is the smallest the game draws: 24 keeps it over 12 screen pixels on a 1280 x 800 screen.
+        var label = Widget("Tag", strip, new(1f, 1f), new(-38, -20), new(64, 36));
         label.AddComponent<Image>().color = TagColor;
-        AddText(label, "Ad", 20f, Ink, outline: false);
+        AddText(label, "Ad", 24f, Ink, outline: false);
         Put(world, root);
         return root;
     }

@@ -5,6 +5,7 @@ using System.Text.Json;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
 using Sniffpath.Engine.Storage;
+using Sniffpath.Game.Settings;
 
 namespace Sniffpath.Game;
 
@@ -28,12 +29,18 @@ public class DataSaved
     }
 }
 
-/// <summary>The settings of one run; never stored, so every run starts with all three on.</summary>
+/// <summary>
+/// The player's settings: the three toggles of the settings button (all on at first), and two
+/// reading aids, reduced motion and large text (off at first). Remembered between runs under the
+/// store key "settings" (see <see cref="GameSettings"/>), never in the save record.
+/// </summary>
 public class Preference
 {
     public bool music = true;
     public bool vibration = true;
     public bool sounds = true;
+    public bool reducedMotion;
+    public bool largeText;
 }
 
 /// <summary>
@@ -77,6 +84,10 @@ public class Refer : Component
             OnDataUpdated += onDataUpdated;
             World.KeepAcrossSceneLoads(SceneObject);
             World.Time.TargetFrameRate = 60;
+            // The remembered settings are in force from the first frame, the muted groups included.
+            var settings = GameSettings.Of(World);
+            currentSettings = settings.Preference;
+            settings.ApplyTo(audioMixer);
         }
         else if (!ReferenceEquals(instance, this))
         {

@@ -8,6 +8,7 @@ using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
 using Sniffpath.Engine.Host;
 using Sniffpath.Game.Art;
+using Sniffpath.Game.Settings;
 using static Raylib_cs.Raylib;
 
 namespace Sniffpath.Desktop;
@@ -26,7 +27,8 @@ public sealed class DesktopHost : IDisposable
     public const int ExitScreenshotFailed = 4;
 
     private readonly DesktopOptions options;
-    private readonly List<string> earlyLog = new();
+    private readonly List<(LogLevel Level, string Message)> earlyLog = new();
+    private List<(LogLevel Level, string Message)>? heldNative;
     private readonly InputRouter router = new();
     private readonly RaylibInputReader reader = new();
     private readonly Stopwatch clock = new();
@@ -41,6 +43,12 @@ public sealed class DesktopHost : IDisposable
     private Letterbox box;
     private bool windowOpen;
     private bool focused = true;
+    private bool fullscreen;
+    private volatile bool endRequested;
+    private string reportedUnknownKeys = "";
+    private WindowPlacement? windowed;
+    private GameSettings? settings;
+    private Dictionary<string, (float Min, float Max)>? textSizes;
     private int appliedFrameRate = -1;
     private int frames;
     private int exitCode = ExitOk;
@@ -67,6 +75,14 @@ public sealed class DesktopHost : IDisposable
 
     public int Run(Func<IAudioOutput, World> createWorld)
     {
+        // A request to end (SIGTERM: a logout, a kill, a test's script) closes the window as its
+        // close button does, so the settings and the window's place are stored on the way out.
+        using var terminate = OperatingSystem.IsWindows() ? null : System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                endRequested = true;
+            });
         if (!Open(createWorld)) return Close();
         while (Step()) { }
         return Close();
@@ -84,7 +100,9 @@ public sealed class DesktopHost : IDisposable
             exitCode = ExitNoWindow;
             return false;
         }
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's messages go to the game's log from here on, never to the terminal.
+        NativeMessages.Install();
+        NativeMessages.Sink = Write;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
@@ -96,22 +114,32 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         windowOpen = true;
+        // What raylib says while opening (display, GL driver) is worth keeping; its line per texture loaded is not.
+        SetTraceLogLevel(TraceLogLevel.Warning);
         SetExitKey(KeyboardKey.Null);
         reader.OpenButtonEvents(Log);
-        PlaceWindow();
-        ClearWindowState(ConfigFlags.HiddenWindow);
-        if (options.Fullscreen) ToggleBorderlessWindowed();
         if (options.Unthrottled) SetTargetFPS(0);
 
         var bake = Stopwatch.StartNew();
         catalog = SpriteCatalog.Bake(ArtBook.Create(), Log);
         var bakeSeconds = bake.Elapsed.TotalSeconds;
         options.Meter?.ArtBaked(bakeSeconds);
+        WindowIcon.Apply(catalog);
+        if (options.IconPath is { } iconPath)
+        {
+            // Writing the icon is all this run does (the release script asks for it).
+            if (!WindowIcon.Write(catalog, iconPath))
+            {
+                Console.Error.WriteLine($"sniffpath: could not write the icon '{iconPath}'.");
+                exitCode = ExitScreenshotFailed;
+            }
+            return false;
+        }
         text = TextPainter.Load(Log);
         worldPainter = new WorldPainter(catalog);
         canvasPainter = new CanvasPainter(catalog, text);
 
-        audio = RaylibAudioOutput.Open(Log);
+        audio = OpenAudio();
         try
         {
             World = createWorld(audio);
@@ -122,11 +150,19 @@ public sealed class DesktopHost : IDisposable
             exitCode = ExitGameError;
             return false;
         }
-        foreach (var line in earlyLog) World.Log.Info(line);
+        foreach (var (level, line) in earlyLog) World.Log.Write(level, line);
         earlyLog.Clear();
+        // The window shows once the world exists, at the place and in the mode the settings remember.
+        settings = GameSettings.Of(World);
+        settings.Changed += ApplyKeyBindings;
+        ApplyKeyBindings();
+        PlaceWindow(settings.Record.Window);
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.Fullscreen || settings.Record.Fullscreen) ToggleFullscreen(remember: false);
         World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {bakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
         if (options.FocusTracePath is { } focusPath) focusTrace = new FocusTrace(focusPath);
+        if (options.TextSizesPath is not null) textSizes = new Dictionary<string, (float Min, float Max)>(StringComparer.Ordinal);
         return true;
     }
 
@@ -134,13 +170,13 @@ public sealed class DesktopHost : IDisposable
     public bool Step()
     {
         if (World is null || !windowOpen) return false;
-        if (WindowShouldClose()) return false;
+        if (WindowShouldClose() || endRequested) return false;
         if (options.Frames is { } limit && frames >= limit) return false;
         var frameStart = clock.Elapsed.TotalMilliseconds;
 
         var taps = reader.ReadTaps();
         if (taps.Quit) return false;
-        if (taps.Fullscreen) ToggleBorderlessWindowed();
+        if (taps.Fullscreen) ToggleFullscreen(remember: true);
         CheckFocus();
         ApplyFrameRate();
         FitCanvasTexture();
@@ -180,6 +216,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (World is not null && windowOpen && options.ScreenshotPath is { } shot && exitCode == ExitOk)
             if (!WriteScreenshot(shot)) exitCode = ExitScreenshotFailed;
+        RememberWindow();
+        WriteTextSizes();
         options.Meter?.Closing();
         Dispose();
         return exitCode;
@@ -204,6 +242,7 @@ public sealed class DesktopHost : IDisposable
         reader.Dispose();
         if (windowOpen) CloseWindow();
         windowOpen = false;
+        NativeMessages.Sink = null;
     }
 
     /// <summary>Draws the current state of the world into a render texture at <paramref name="scale"/> pixels per canvas pixel.</summary>
@@ -212,13 +251,15 @@ public sealed class DesktopHost : IDisposable
         if (World is null || worldPainter is null || canvasPainter is null) return;
         Rlgl.DisableBackfaceCulling();
         worldPainter.Draw(World, scale);
-        canvasPainter.Draw(World, scale);
+        canvasPainter.Draw(World, scale, RaylibInputReader.RenderScale());
     }
 
     private void DrawCanvas()
     {
         BeginTextureMode(target);
+        if (canvasPainter is not null) canvasPainter.TextSizes = textSizes;
         DrawScene(box.Scale);
+        if (canvasPainter is not null) canvasPainter.TextSizes = null;
         EndTextureMode();
     }
 
@@ -244,19 +285,75 @@ public sealed class DesktopHost : IDisposable
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
-    private void PlaceWindow()
+    private void PlaceWindow(WindowPlacement? remembered)
     {
-        var monitor = GetCurrentMonitor();
-        var mw = GetMonitorWidth(monitor);
-        var mh = GetMonitorHeight(monitor);
-        var (w, h) = options.WindowSize ?? Letterbox.StartSize(mw, mh);
-        SetWindowMinSize(180, 320);
-        SetWindowSize(w, h);
-        if (mw > 0 && mh > 0)
+        var monitors = new List<MonitorArea>();
+        for (var i = 0; i < GetMonitorCount(); i++)
         {
-            var origin = GetMonitorPosition(monitor);
-            SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
+            var origin = GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)origin.X, (int)origin.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
         }
+        // A size asked for by the caller (benches) is used as it is, where a first window would open.
+        if (options.WindowSize is not null) remembered = null;
+        var place = WindowPlacer.Place(remembered, monitors, GetCurrentMonitor());
+        if (options.WindowSize is { } asked) place = place with { Width = asked.Width, Height = asked.Height };
+        SetWindowMinSize(WindowPlacer.MinWidth, WindowPlacer.MinHeight);
+        SetWindowSize(place.Width, place.Height);
+        if (monitors.Count > 0) SetWindowPosition(place.X, place.Y);
+        World?.Log.Info($"Window placed at {place.X},{place.Y}, {place.Width}x{place.Height}" + (remembered is null ? "." : " (remembered " + remembered + ")."));
+    }
+
+    private void ToggleFullscreen(bool remember)
+    {
+        // The windowed place is kept before leaving it, since fullscreen reports the monitor's.
+        if (!fullscreen) windowed = CurrentPlacement();
+        ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+        if (!remember || settings is null) return;
+        settings.Record.Fullscreen = fullscreen;
+        settings.Save();
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var at = GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    /// <summary>Stores where the window was (its last windowed place, when it closes in fullscreen).</summary>
+    private void RememberWindow()
+    {
+        if (!windowOpen || settings is null || options.WindowSize is not null) return;
+        var place = fullscreen ? windowed : CurrentPlacement();
+        if (place is not { Width: > 0, Height: > 0 } p || settings.Record.Window == p) return;
+        settings.Record.Window = p;
+        settings.Save();
+    }
+
+    /// <summary>Writes each text drawn with its smallest and largest size in screen pixels ("min TAB max TAB text"), smallest first.</summary>
+    private void WriteTextSizes()
+    {
+        if (textSizes is null || options.TextSizesPath is not { } path) return;
+        var lines = textSizes.OrderBy(p => p.Value.Min).Select(p =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Value.Min:0.0}\t{p.Value.Max:0.0}\t{p.Key.Replace('\n', ' ')}"));
+        try
+        {
+            File.WriteAllLines(path, lines);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report($"Could not write the text sizes '{path}': {e.Message}");
+        }
+    }
+
+    private void ApplyKeyBindings()
+    {
+        if (settings is null) return;
+        var unknown = string.Join(", ", reader.Bind(settings.Record.Keys));
+        // Said once, not again at every later change of a setting.
+        if (unknown.Length > 0 && unknown != reportedUnknownKeys)
+            World?.Log.Error($"The settings bind keys this keyboard does not have ({unknown}); those actions use their default keys.");
+        reportedUnknownKeys = unknown;
     }
 
     private void CheckFocus()
@@ -311,9 +408,35 @@ public sealed class DesktopHost : IDisposable
         World?.Log.Error(message);
     }
 
-    private void Log(string message)
+    private void Log(string message) => Write(LogLevel.Info, message);
+
+    private void Write(LogLevel level, string message)
     {
-        if (World is not null) World.Log.Info(message);
-        else earlyLog.Add(message);
+        if (heldNative is not null) heldNative.Add((level, message));
+        else if (World is not null) World.Log.Write(level, message);
+        else earlyLog.Add((level, message));
+    }
+
+    /// <summary>
+    /// Opens the sound device. Without one, the audio output's own line is the only one kept: what
+    /// raylib and its back ends said while failing is the same news in many lines.
+    /// </summary>
+    private IAudioOutput OpenAudio()
+    {
+        var said = new List<(LogLevel, string)>();
+        heldNative = said;
+        IAudioOutput output;
+        try
+        {
+            output = RaylibAudioOutput.Open(Log);
+        }
+        finally
+        {
+            heldNative = null;
+        }
+        var silent = output is not RaylibAudioOutput;
+        foreach (var (level, line) in said)
+            if (!silent || !line.StartsWith("raylib ", StringComparison.Ordinal)) Write(level, line);
+        return output;
     }
 }

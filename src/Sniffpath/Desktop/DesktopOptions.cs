@@ -36,6 +36,12 @@ public sealed class DesktopOptions
     /// <summary>Draw as fast as possible, with no frame cap and no vsync (benches).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>At the end, write every text drawn in the window with its smallest and largest size in screen pixels here (text size checks).</summary>
+    public string? TextSizesPath { get; init; }
+
+    /// <summary>Write the window's icon here as a PNG and stop (the release script makes the desktop entry's icon so).</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Called once, on the main thread, right after the first frame is presented: work that must not delay it.</summary>
     public Action? AfterFirstFrame { get; init; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sniffpath.Game.Settings;
 using Sniffpath.Engine.Host;
 using static Raylib_cs.Raylib;
 
@@ -32,6 +33,47 @@ internal sealed class RaylibInputReader : IDisposable
     }
 
     private readonly KeyboardKey[] queue = new KeyboardKey[32];
+    private KeyboardKey[] leftKeys = [KeyboardKey.Left, KeyboardKey.A];
+    private KeyboardKey[] rightKeys = [KeyboardKey.Right, KeyboardKey.D];
+    private KeyboardKey[] upKeys = [KeyboardKey.Up, KeyboardKey.W];
+    private KeyboardKey[] downKeys = [KeyboardKey.Down, KeyboardKey.S];
+    private KeyboardKey[] confirm = [KeyboardKey.Enter, KeyboardKey.KpEnter];
+    private KeyboardKey[] cancel = [KeyboardKey.Escape];
+    private SteeringKeys steering = SteeringKeys.Default;
+
+    /// <summary>
+    /// Puts steering and the main and back actions on the player's keys. A name this keyboard does not
+    /// know leaves its action on the default keys; the names not known are returned.
+    /// </summary>
+    public List<string> Bind(KeyBindings bindings)
+    {
+        var unknown = new List<string>();
+        KeyboardKey[] Resolve(KeyAction action)
+        {
+            var keys = new List<KeyboardKey>();
+            foreach (var name in bindings[action])
+            {
+                if (KeyNames.TryParse(name, out var key)) keys.Add(key);
+                else unknown.Add(name);
+            }
+            if (keys.Count < bindings[action].Count)
+            {
+                keys.Clear();
+                foreach (var name in KeyBindings.Defaults(action)) keys.Add(KeyNames.Parse(name));
+            }
+            // The keypad's Enter goes with Enter, as it always did.
+            if (keys.Contains(KeyboardKey.Enter)) keys.Add(KeyboardKey.KpEnter);
+            return keys.ToArray();
+        }
+        leftKeys = Resolve(KeyAction.Left);
+        rightKeys = Resolve(KeyAction.Right);
+        upKeys = Resolve(KeyAction.Up);
+        downKeys = Resolve(KeyAction.Down);
+        steering = new SteeringKeys(leftKeys, rightKeys, upKeys, downKeys);
+        confirm = Resolve(KeyAction.Main);
+        cancel = Resolve(KeyAction.Back);
+        return unknown;
+    }
 
     /// <summary>
     /// Drains raylib's key queue (once a frame: reading it consumes it). Raylib keeps at most 16
@@ -47,7 +89,8 @@ internal sealed class RaylibInputReader : IDisposable
         var alt = Held(KeyboardKey.LeftAlt) || Held(KeyboardKey.RightAlt);
         var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
         var ctrl = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
-        return KeyTaps.From(queue.AsSpan(0, count), alt, shift, ctrl);
+        LastKeyName = count > 0 ? FirstNamedKey(queue.AsSpan(0, count)) : null;
+        return KeyTaps.From(queue.AsSpan(0, count), alt, confirm, cancel, steering, shift, ctrl);
     }
 
     private static bool Held(KeyboardKey key) => IsKeyDown(key) || IsKeyReleased(key);
@@ -93,10 +136,10 @@ internal sealed class RaylibInputReader : IDisposable
         input.Wheel = GetMouseWheelMove();
         var x = 0f;
         var y = 0f;
-        if (IsKeyDown(KeyboardKey.Left) || IsKeyDown(KeyboardKey.A)) x -= 1;
-        if (IsKeyDown(KeyboardKey.Right) || IsKeyDown(KeyboardKey.D)) x += 1;
-        if (IsKeyDown(KeyboardKey.Up) || IsKeyDown(KeyboardKey.W)) y += 1;
-        if (IsKeyDown(KeyboardKey.Down) || IsKeyDown(KeyboardKey.S)) y -= 1;
+        if (AnyDown(leftKeys)) x -= 1;
+        if (AnyDown(rightKeys)) x += 1;
+        if (AnyDown(upKeys)) y += 1;
+        if (AnyDown(downKeys)) y -= 1;
         input.Keys = new Vector2(x, y);
 
         input.KeyTaps = taps.Directions;
@@ -106,6 +149,7 @@ internal sealed class RaylibInputReader : IDisposable
         var pad = IsGamepadAvailable(0);
         input.Confirm = taps.Confirm || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
         input.Cancel = taps.Cancel || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
+        input.KeyName = LastKeyName;
         input.PageUp = taps.PageUp;
         input.PageDown = taps.PageDown;
         if (pad)
@@ -118,6 +162,23 @@ internal sealed class RaylibInputReader : IDisposable
                 input.GamepadUsed = IsGamepadButtonPressed(0, b);
         }
         return input;
+    }
+
+    /// <summary>The name of the first key tapped in the last <see cref="ReadTaps"/> that can be bound (not a modifier); null when none.</summary>
+    public string? LastKeyName { get; private set; }
+
+    private static string? FirstNamedKey(ReadOnlySpan<KeyboardKey> keys)
+    {
+        foreach (var key in keys)
+            if (KeyNames.IsBindable(key)) return KeyNames.Name(key);
+        return null;
+    }
+
+    private static bool AnyDown(KeyboardKey[] keys)
+    {
+        foreach (var key in keys)
+            if (IsKeyDown(key)) return true;
+        return false;
     }
 
     /// <summary>Render pixels per screen coordinate (1 except on HiDPI displays).</summary>

@@ -18,11 +18,14 @@ internal sealed class MenuScene : IDisposable
     private static readonly Lazy<ContentLibrary> SharedContent =
         new(() => GameSession.LoadContent(Path.Combine(AppContext.BaseDirectory, "content")));
 
-    private readonly TempFolder folder = new();
+    private readonly TempFolder folder;
+    private readonly bool ownsFolder;
     private readonly InputRouter router = new();
 
-    public MenuScene(Action<DataSaved>? storedRecord = null)
+    public MenuScene(Action<DataSaved>? storedRecord = null, TempFolder? sharedFolder = null)
     {
+        folder = sharedFolder ?? new TempFolder();
+        ownsFolder = sharedFolder is null;
         if (storedRecord is not null)
         {
             var record = new DataSaved();
@@ -105,9 +108,21 @@ internal sealed class MenuScene : IDisposable
         World.Frame(Stage.Fps60);
     }
 
+    /// <summary>A key tapped on the keyboard, by its desktop name, as the desktop delivers it; Enter and Escape also press as they do.</summary>
+    public void TapKey(string name)
+    {
+        router.Update(World, new RawInput { KeyName = name, Confirm = name == "Enter", Cancel = name == "Escape" }, Stage.Fps60);
+        World.Frame(Stage.Fps60);
+        // The desktop reads the keys again before the next frame: the tap lasts this one frame.
+        router.Update(World, new RawInput(), Stage.Fps60);
+    }
+
+    /// <summary>The data folder of this menu (the store file and the log are there).</summary>
+    public string DataDir => folder.Path;
+
     public void Dispose()
     {
         World.Dispose();
-        folder.Dispose();
+        if (ownsFolder) folder.Dispose();
     }
 }

@@ -51,11 +51,11 @@ public sealed class DesktopProgram : IDisposable
     /// and everything it printed. The display is an Xvfb that picks a free display number itself
     /// (-displayfd), so window tests may run side by side, also beside other runs on the machine.
     /// </summary>
-    public (int ExitCode, string Output) RunScript(string script, TimeSpan timeout)
+    public (int ExitCode, string Output) RunScript(string script, TimeSpan timeout, string screen = "1280x1024x24")
     {
         var scriptPath = Path.Combine(Folder, "run.sh");
         File.WriteAllText(scriptPath, "set -u\n" + script);
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(screen);
         var psi = new ProcessStartInfo("bash", [scriptPath])
         {
             RedirectStandardOutput = true,
@@ -72,6 +72,30 @@ public sealed class DesktopProgram : IDisposable
         {
             process.Kill(entireProcessTree: true);
             Assert.Fail($"The window run did not end within {timeout.TotalSeconds:0} s.\n{output.Result}\n{errors.Result}");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+
+    /// <summary>Runs the program without a display (headless verbs); returns its exit code and everything it printed.</summary>
+    public (int ExitCode, string Output) Run(string arguments, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo("bash", ["-c", Command(arguments)])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Folder,
+        };
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(psi)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The run did not end within {timeout.TotalSeconds:0} s.\n{output.Result}\n{errors.Result}");
         }
         process.WaitForExit();
         return (process.ExitCode, output.Result + errors.Result);
@@ -137,9 +161,9 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>The DISPLAY value, for example ":3".</summary>
     public string Name { get; }
 
-    public static VirtualDisplay Start()
+    public static VirtualDisplay Start(string screen = "1280x1024x24")
     {
-        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+        var psi = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

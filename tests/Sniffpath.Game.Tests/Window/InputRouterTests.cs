@@ -321,6 +321,23 @@ public class InputRouterTests
         Assert.Equal((tabs, new Vector2(x, y), quit, true), (taps.TabSteps, taps.Directions, taps.Quit, taps.Any));
     }
 
+    [Theory]
+    // Steering on other keys: those keys move the focus, and so do the arrows still.
+    [InlineData("J", "Enter", "Escape", -1, 0, false, false)]
+    [InlineData("I", "Enter", "Escape", 0, 1, false, false)]
+    [InlineData("Left", "Enter", "Escape", -1, 0, false, false)]
+    [InlineData("A", "Enter", "Escape", 0, 0, false, false)]
+    // Space presses besides the main key, unless it is the back key; a key on an action does that action only.
+    [InlineData("Space", "Enter", "Escape", 0, 0, true, false)]
+    [InlineData("Space", "Enter", "Space", 0, 0, false, true)]
+    [InlineData("Left", "Left", "Escape", 0, 0, true, false)]
+    public void With_the_keys_remapped_the_focus_moves_on_the_steering_keys_and_the_arrows(string key, string main, string back, float x, float y, bool confirm, bool cancel)
+    {
+        var steering = new SteeringKeys([Raylib_cs.KeyboardKey.J], [Raylib_cs.KeyboardKey.L], [Raylib_cs.KeyboardKey.I], [Raylib_cs.KeyboardKey.K]);
+        var taps = KeyTaps.From([Enum.Parse<Raylib_cs.KeyboardKey>(key)], false, [Enum.Parse<Raylib_cs.KeyboardKey>(main)], [Enum.Parse<Raylib_cs.KeyboardKey>(back)], steering);
+        Assert.Equal((new Vector2(x, y), confirm, cancel), (taps.Directions, taps.Confirm, taps.Cancel));
+    }
+
     [Fact]
     public void A_drag_in_a_scroll_grid_scrolls_it_even_when_it_starts_on_a_button_inside()
     {

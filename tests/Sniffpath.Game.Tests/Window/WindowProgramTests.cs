@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Sniffpath.Engine.Storage;
+using Sniffpath.Game.Settings;
 
 namespace Sniffpath.Game.Tests.Window;
 
@@ -93,6 +95,43 @@ public class WindowDragTests
         var moved = positions.Max(p => Vector2.Distance(p, positions[0]));
         Assert.True(moved > 1f, $"The nose tip moved only {moved:0.00} world units during the drag.\n{output}");
     }
+
+    /// <summary>
+    /// Nothing reaches the terminal at a start: not raylib's lines, not libasound's when there is no
+    /// sound card. The headless run prints only its result; the log keeps what raylib said, and a
+    /// missing sound device is one line there.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_start_prints_nothing_but_its_result_and_a_missing_sound_device_is_one_log_line(bool window)
+    {
+        using var program = new DesktopProgram();
+        var arguments = $"--data-dir \"{program.DataDir}\" --frames 30" + (window ? "" : " --headless");
+        string output;
+        if (window)
+        {
+            DesktopProgram.RequireTools("xvfb-run");
+            var (code, printed) = program.RunScript(DesktopProgram.Command(arguments) + "\n", TimeSpan.FromSeconds(90));
+            Assert.True(code == 0, $"The program exited with {code}:\n{printed}");
+            output = printed;
+        }
+        else
+        {
+            var (code, printed) = program.Run(arguments, TimeSpan.FromSeconds(60));
+            Assert.True(code == 0, $"The program exited with {code}:\n{printed}");
+            output = printed.Replace("ran 30 frames (0.50s of game time)", "");
+        }
+        Assert.True(output.Trim().Length == 0, $"The start printed:\n{output}");
+
+        var log = File.ReadAllLines(Path.Combine(program.DataDir, GameSession.LogFileName));
+        Assert.DoesNotContain(log, l => l.Contains("ALSA lib", StringComparison.Ordinal));
+        if (!window) return;
+        Assert.Contains(log, l => l.Contains("raylib info: Initializing raylib", StringComparison.Ordinal));
+        var soundLines = log.Where(l => l.Contains("AUDIO", StringComparison.Ordinal) || l.Contains("sound device", StringComparison.Ordinal)).ToList();
+        if (log.Any(l => l.Contains("No sound device", StringComparison.Ordinal)))
+            Assert.True(soundLines.Count == 1, "Without a sound device the log should say so once:\n" + string.Join("\n", soundLines));
+    }
 }
 
 [Trait("Category", "Window")]
@@ -124,5 +163,56 @@ public class WindowQuickClickTests
         Assert.True(code == 0, $"The click script failed ({code}):\n{output}");
         var nose = File.Exists(trace) && File.ReadLines(trace).Any(l => l.Split(' ') is { Length: 4 } parts && parts[2] != "-");
         Assert.True(nose, $"The quick click on Play did not start the game.\n{output}");
+    }
+
+    /// <summary>
+    /// The window's mode and place are remembered through the real store file: F11 in one run starts
+    /// the next in fullscreen, the windowed place is kept while in it, and a place off every monitor
+    /// (a screen unplugged since) opens on the screen again.
+    /// </summary>
+    [Fact]
+    public void Fullscreen_and_the_window_place_survive_a_restart_and_an_off_screen_place_comes_back()
+    {
+        DesktopProgram.RequireTools("xvfb-run", "xdotool");
+        using var program = new DesktopProgram();
+        var trace = Path.Combine(program.Folder, "trace.txt");
+        var log = Path.Combine(program.Folder, "program.log");
+        var start = DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --trace \"{trace}\" --trace-object Canvas") + $" > \"{log}\" 2>&1 &";
+        var script = $$"""
+            {{start}}
+            P=$!
+            {{program.TraceHelpers(trace, log)}}
+            open_menu
+            xdotool windowfocus $WID 2>/dev/null || true
+            xdotool key --window $WID F11; wait_frames 20
+            kill $P; wait $P
+            cat "{{log}}"
+            """;
+        var (code, output) = program.RunScript(script, TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"The first run failed ({code}):\n{output}");
+        var stored = StoredSettingsIn(program.DataDir);
+        Assert.True(stored.Fullscreen, $"F11 was not remembered:\n{stored.ToJson()}");
+        Assert.True(stored.Window is { Width: < 1280 }, $"The windowed place was not kept: {stored.Window}");
+
+        // A place on a monitor right of this one, which is no longer there.
+        stored.Fullscreen = false;
+        stored.Window = new WindowPlacement(1500, 100, 450, 800);
+        new KeyValueStore(program.DataDir).SetString(StoredSettings.Key, stored.ToJson());
+        File.Delete(trace);
+        (code, output) = program.RunScript(script.Replace("xdotool key --window $WID F11; wait_frames 20", "wait_frames 20"), TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"The second run failed ({code}):\n{output}");
+        var again = StoredSettingsIn(program.DataDir).Window;
+        Assert.True(again is { X: >= 0, Y: >= 0 } w && w.X + w.Width <= 1280 && w.Y + w.Height <= 1024,
+            $"The window opened at {again}, not on the 1280x1024 screen.");
+    }
+
+    private static StoredSettings StoredSettingsIn(string folder)
+    {
+        var text = new KeyValueStore(folder).GetString(StoredSettings.Key);
+        Assert.NotNull(text);
+        var log = new Sniffpath.Engine.Logger();
+        var read = StoredSettings.Read(text, log, null, out var repaired);
+        Assert.False(repaired, text);
+        return read;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Rendering;
 using Sniffpath.Engine.UI;
+using Sniffpath.Game.Settings;
 
 namespace Sniffpath.Game;
 
@@ -80,6 +81,7 @@ public class SettingButton : Component
         settings.music = !settings.music;
         Refer.instance!.audioMixer?.SetFloat("Music", settings.music ? VolumeOn : VolumeOff);
         UpdateSetting();
+        Remember();
     }
 
     public void SoundChangeClick()
@@ -88,6 +90,7 @@ public class SettingButton : Component
         settings.sounds = !settings.sounds;
         Refer.instance!.audioMixer?.SetFloat("Sound", settings.sounds ? VolumeOn : VolumeOff);
         UpdateSetting();
+        Remember();
     }
 
     public void VibrationChangeClick()
@@ -95,6 +98,7 @@ public class SettingButton : Component
         if (Settings() is not { } settings) return;
         settings.vibration = !settings.vibration;
         UpdateSetting();
+        Remember();
     }
 
     public void UpdateSetting()
@@ -103,6 +107,13 @@ public class SettingButton : Component
         if (musicButton is not null) musicButton.sprite = settings.music ? musicOn : musicOff;
         if (soundButton is not null) soundButton.sprite = settings.sounds ? soundOn : soundOff;
         if (vibrationButton is not null) vibrationButton.sprite = settings.vibration ? vibrationOn : vibrationOff;
+    }
+
+    /// <summary>Stores the toggles, so the next run starts with them as they are now.</summary>
+    private void Remember()
+    {
+        var settings = GameSettings.Of(World);
+        if (ReferenceEquals(settings.Preference, Refer.instance!.currentSettings)) settings.Save();
     }
 
     private static Preference? Settings() => Refer.IsLive ? Refer.instance!.currentSettings : null;

@@ -4,6 +4,7 @@ using Sniffpath.Engine;
 using Sniffpath.Engine.Host;
 using Sniffpath.Engine.Input;
 using Sniffpath.Engine.UI;
+using Sniffpath.Game.Settings;
 using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -25,10 +26,15 @@ public sealed class CanvasPainter
     private const float DisabledAlpha = 0.55f;
     private const float LineSpacing = 1.12f;
 
+    /// <summary>How much larger every text is drawn with the "large text" setting on.</summary>
+    public const float LargeTextScale = 1.25f;
+
     private readonly SpriteCatalog catalog;
     private readonly TextPainter text;
     private readonly List<Canvas> canvases = new();
     private float scale;
+    private float textScale = 1f;
+    private float pixelsPerScreenPixel = 1f;
     private string[]? single;
     private int clipDepth;
     private readonly Dictionary<(string Text, float Size, float Width, float Height), (string[] Lines, float Size)> wrapped = new();
@@ -48,11 +54,21 @@ public sealed class CanvasPainter
         toPixels = ToPixels;
     }
 
-    public void Draw(World world, float pixelsPerCanvasPixel)
+    /// <summary>
+    /// When set, every text drawn is noted here with the smallest and the largest size it was drawn
+    /// at, in screen pixels, leaving out the shrink of a held button. The largest is the size a text
+    /// settles at once it has grown into place; the smallest includes the moments it was squeezed.
+    /// </summary>
+    public Dictionary<string, (float Min, float Max)>? TextSizes { get; set; }
+
+    /// <summary>Draws the canvases; <paramref name="renderScale"/> is render pixels per screen pixel (above 1 on HiDPI screens).</summary>
+    public void Draw(World world, float pixelsPerCanvasPixel, float renderScale = 1f)
     {
         scale = pixelsPerCanvasPixel;
         focus = world.Input.Focus;
         focusedRect = backRect = null;
+        pixelsPerScreenPixel = renderScale > 0f ? renderScale : 1f;
+        textScale = GameSettings.Of(world).Preference.largeText ? LargeTextScale : 1f;
         CanvasOrder.Collect(world, canvases);
         for (var i = 0; i < canvases.Count; i++) DrawNode(canvases[i].SceneObject, Press.None);
         focusPainter.Draw(focus, focusedRect, backRect, scale, toPixels);
@@ -189,7 +205,7 @@ public sealed class CanvasPainter
     private void DrawText(Text t, ScreenRect r, Press press, bool ownRect)
     {
         if (string.IsNullOrEmpty(t.text)) return;
-        var size = t.fontSize * press.Scale;
+        var size = t.fontSize * textScale * press.Scale;
         var lines = t.text.Contains('\n') ? t.text.Split('\n') : single ??= new string[1];
         if (lines.Length == 1) lines[0] = t.text;
         var width = MathF.Abs(r.Size.X);
@@ -200,10 +216,19 @@ public sealed class CanvasPainter
             var widest = Widest(lines, size);
             if (widest > width)
             {
+                // Whichever is larger: shrunk onto its lines, or wrapped onto more of them where the
+                // rectangle has the height for that.
                 var height = MathF.Abs(r.Size.Y);
-                if (height >= 2f * size * LineSpacing) (lines, size) = Wrapped(t.text, size, width, height);
-                else size *= width / widest;
+                var shrunk = size * width / widest;
+                if (height >= (lines.Length + 1) * shrunk * LineSpacing && Wrapped(t.text, size, width, height) is var w && w.Size > shrunk)
+                    (lines, size) = w;
+                else size = shrunk;
             }
+        }
+        if (TextSizes is { } sizes)
+        {
+            var seen = size / press.Scale * scale / pixelsPerScreenPixel;
+            sizes[t.text] = sizes.TryGetValue(t.text, out var before) ? (MathF.Min(before.Min, seen), MathF.Max(before.Max, seen)) : (seen, seen);
         }
         var lineHeight = size * LineSpacing;
         var color = press.Tint(WorldPainter.ToRl(t.color));
@@ -241,7 +266,7 @@ public sealed class CanvasPainter
         if (wrapped.Count > 256) wrapped.Clear();
         string[] lines = [];
         var s = size;
-        for (var attempt = 0; attempt < 12; attempt++, s *= 0.92f)
+        for (var attempt = 0; attempt < 32; attempt++, s *= 0.97f)
         {
             lines = WrapLines(value, s, width);
             if (lines.Length * s * LineSpacing <= height && Widest(lines, s) <= width) break;
