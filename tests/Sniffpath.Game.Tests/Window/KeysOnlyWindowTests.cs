@@ -16,9 +16,10 @@ public class KeysOnlyWindowTests
         DesktopProgram.RequireTools("xvfb-run", "xdotool");
         using var program = new DesktopProgram();
         Directory.CreateDirectory(program.DataDir);
+        var store = Path.Combine(program.DataDir, "store.json");
         // Two levels past the first open, the third current, and coins for a dog once the next level pays 100.
         var record = """{"currentLevel":2,"unlockedLevels":2,"currentCoin":250,"dogSelectedId":0,"currentDogUnlockId":[0]}""";
-        File.WriteAllText(Path.Combine(program.DataDir, "store.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["data"] = record }));
+        File.WriteAllText(store, JsonSerializer.Serialize(new Dictionary<string, string> { ["data"] = record }));
         var trace = Path.Combine(program.Folder, "focus.txt");
         var log = Path.Combine(program.Folder, "program.log");
         var shot = Path.Combine(program.Folder, "last.png");
@@ -96,6 +97,9 @@ public class KeysOnlyWindowTests
             move Tab 'Settings/Music$'
             N=$(lines); key Return
             pressed 'Settings/Music$' $N || fail "Enter did not press the music toggle"
+            # The toggle acts when its press animation ends, and stores the settings at once.
+            for i in $(seq 1 50); do grep -q 'music\\":false' "{{store}}" && break; sleep 0.1; done
+            grep -q 'music\\":false' "{{store}}" || fail "the music toggle was not stored"
 
             key ctrl+q
             for i in $(seq 1 100); do kill -0 $P 2>/dev/null || break; sleep 0.1; done
@@ -108,13 +112,17 @@ public class KeysOnlyWindowTests
         var focus = File.Exists(trace) ? File.ReadAllText(trace) : "(no trace)";
         Assert.True(code == 0, $"The keys-only run failed ({code}):\n{output}\n{focus}");
 
-        // What the keys did is in the save: level 2 reached (100 coins for it), the dog bought for 300.
-        using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(program.DataDir, "store.json")));
-        using var data = JsonDocument.Parse(store.RootElement.GetProperty("data").GetString()!);
+        // What the keys did is in the store file: level 2 reached (100 coins for it), the dog bought for 300.
+        using var stored = JsonDocument.Parse(File.ReadAllText(store));
+        using var data = JsonDocument.Parse(stored.RootElement.GetProperty("data").GetString()!);
         var saved = data.RootElement;
         Assert.Equal(1, saved.GetProperty("currentLevel").GetInt32());
         Assert.Equal(50, saved.GetProperty("currentCoin").GetInt32());
         Assert.Equal([0, 1], saved.GetProperty("currentDogUnlockId").EnumerateArray().Select(e => e.GetInt32()));
+        // And in the settings: the music toggled off.
+        using var settings = JsonDocument.Parse(stored.RootElement.GetProperty("settings").GetString()!);
+        Assert.False(settings.RootElement.GetProperty("music").GetBoolean());
+        Assert.True(settings.RootElement.GetProperty("sounds").GetBoolean());
         // Every press came from the keyboard: the device stayed the keyboard throughout.
         Assert.DoesNotContain(" mouse", focus);
         Assert.True(File.Exists(shot), $"No screenshot at {shot}");
