@@ -165,9 +165,18 @@ def pool(name, x, y, width=2.0, on_touch=(KILL_DOG, FAIL), falls=False):
     return obj(name, x, y, template="templates/poison_water", set_=s, components=comps, scale=sc)
 
 
-def button(name, x, y, on_touch, rotation=None):
-    return obj(name, x, y, template="templates/touch_button", set_=hooks("TouchToUnlock", on_touch=list(on_touch)),
-               rotation=rotation)
+def button(name, x, y, on_touch, rotation=None, color=None):
+    s = hooks("TouchToUnlock", on_touch=list(on_touch))
+    if color:
+        s = merge(s, {"SpriteRenderer": {"color": color}})
+    return obj(name, x, y, template="templates/touch_button", set_=s, rotation=rotation)
+
+
+def marked(o, sprite, size):
+    """Puts a symbol on an object (a gate or a button), so a pair shows by shape as well as colour."""
+    o.setdefault("children", []).append(obj("Mark", 0, 0, components=[
+        {"type": "SpriteRenderer", "sprite": sprite, "size": [size, size], "order": 8}]))
+    return o
 
 
 def unlocker(name, x, y, on_touch):
@@ -197,6 +206,15 @@ def collapsed(name, x, y, width=2.0):
     return obj(name, x, y, template="templates/collapsed", scale=sc)
 
 
+def star(name, x, y):
+    """A collectible star: the nose tip picks it up on touch. Three per level, off the plain route."""
+    return obj(name, x, y, template="templates/star")
+
+
+def stars(*points):
+    return [star(f"Star{i + 1}", x, y) for i, (x, y) in enumerate(points)]
+
+
 def bomb(name, x, y, targets=(), custom=None):
     return obj(name, x, y, template="templates/bomb",
                set_=hooks("Bomb", custom=list(custom) if custom else None, destroyTargets=list(targets)))
@@ -215,8 +233,9 @@ def monster(name, x, y, look="monster1", custom=None, on_touch=None, growl=True)
 
 
 GATE = "#ff5252"      # gates that a button opens share the button's red
+SAFE = "#66bb6a"      # a second pair of button and gate, green where the first is red
 LOCKED = "#ffe082"    # gates that a key card opens carry a padlock
-CRACKED = "#bcaaa4"   # cracked blocks that a bomb blows away
+CRACKED = "#d4a35f"   # cracked sandstone that a bomb blows away (warm, with dark cracks; the slab is grey)
 
 
 def wall(name, x, y, w, h, sprite="tile", color=None, active=True, order=3, lock=False):
@@ -231,8 +250,8 @@ def wall(name, x, y, w, h, sprite="tile", color=None, active=True, order=3, lock
     return obj(name, x, y, components=[sr, {"type": "BoxShape", "size": [r2(w), r2(h)]}], active=active, children=kids)
 
 
-def gate(name, x, y, w, h):
-    return wall(name, x, y, w, h, color=GATE)
+def gate(name, x, y, w, h, color=GATE):
+    return wall(name, x, y, w, h, color=color)
 
 
 def locked(name, x, y, w, h):
@@ -240,11 +259,22 @@ def locked(name, x, y, w, h):
 
 
 def cracked(name, x, y, w=0.5, h=0.5):
-    """Cracked stone that a bomb's blast takes away (list it in the bomb's destroyTargets)."""
-    tall = h > w
-    look = obj("Look", 0, 0, rotation=90 if tall else None, components=[
-        {"type": "SpriteRenderer", "sprite": "collapsed", "size": [r2(max(w, h)), r2(min(w, h))], "order": 3, "color": CRACKED}])
-    return obj(name, x, y, components=[{"type": "BoxShape", "size": [r2(w), r2(h)]}], children=[look])
+    """Cracked stone that a bomb's blast takes away (list it in the bomb's destroyTargets): a grey
+    block with dark zigzag cracks, so it never looks like the falling slab."""
+    crack = "#4e342e"
+    lines = []
+    long_x = w >= h
+    n = max(1, int(round(max(w, h) / 0.6)))
+    for k in range(n):
+        c = -max(w, h) / 2 + (k + 0.5) * max(w, h) / n
+        a = min(w, h) / 2 - 0.04
+        zig = [(c - 0.08, a), (c + 0.06, a * 0.3), (c - 0.05, -a * 0.3), (c + 0.07, -a)]
+        pts = [(px, py) if long_x else (py, px) for px, py in zig]
+        lines.append(obj(f"Crack{k}", components=[{"type": "LineRenderer", "width": 0.06, "color": crack, "endColor": crack,
+                                                   "order": 4, "points": [[r2(x + px), r2(y + py), 0] for px, py in pts]}]))
+    look = obj("Look", 0, 0, components=[
+        {"type": "SpriteRenderer", "sprite": "tile", "size": [r2(w), r2(h)], "order": 3, "color": CRACKED}])
+    return obj(name, x, y, components=[{"type": "BoxShape", "size": [r2(w), r2(h)]}], children=[look] + lines)
 
 
 class Slope:
@@ -303,6 +333,13 @@ def level(name, steps, tiles, objects):
 
 # --- recorded input ------------------------------------------------------------------------------
 
+DEAD_ZONE = 0.12  # the joystick's: a deflection s moves the nose at (s - 0.12) / 0.88 of full speed
+
+
+def effective(s):
+    return max(0.0, (s - DEAD_ZONE) / (1 - DEAD_ZONE))
+
+
 class Moves:
     """Stick input built from moves: `go` steers the tip in a straight line to a point at full
     deflection, `hold` keeps one direction for a time, `rest` lets the stick go."""
@@ -312,6 +349,7 @@ class Moves:
         self.dog = dog_at
         self.at = None
         self.entries = []
+        self.out = 0.0   # length of the nose now out, for the time it takes to draw back
 
     def _face(self, facing_right):
         return (self.dog[0] + (FACE[0] if facing_right else -FACE[0]), self.dog[1] + FACE[1])
@@ -319,7 +357,10 @@ class Moves:
     def _put(self, x, y):
         self.entries.append({"t": r2(self.t), "x": r2(x), "y": r2(y)})
 
-    def go(self, *points):
+    def go(self, *points, s=1.0, over=0.0, lean=(0.0, 0.0)):
+        """Straight runs to each point with the stick at strength `s`; `over` keeps pushing the last
+        run that many seconds longer (into a wall or through a target), so small timing errors of a
+        player (or of the gates' jitter) end at the same place."""
         for (px, py) in points:
             if self.at is None:
                 # The dog faces right only when the stick points right (straight up counts as left).
@@ -327,23 +368,47 @@ class Moves:
                 if px - self.at[0] <= 0:
                     self.at = self._face(False)
                     assert px - self.at[0] <= 0, f"({px}, {py}) lies between the two faces: the dog would turn"
+            first = not self.entries or self.entries[-1]["x"] == 0 and self.entries[-1]["y"] == 0
+            right = self.at[0] > self.dog[0]
             dx, dy = px - self.at[0], py - self.at[1]
             d = math.hypot(dx, dy)
-            self._put(dx / d, dy / d)
-            self.t += d / NOSE_SPEED
+            sx, sy = max(-1, min(1, s * dx / d + lean[0])), max(-1, min(1, s * dy / d + lean[1]))
+            if first and abs(sx) < 0.3:
+                # The stroke's first push decides which way the dog faces: a short clear nudge that
+                # way first, so a slightly wrong stick cannot turn the dog round.
+                nx = 0.3 if right else -0.3
+                self._put(nx, sy)
+                m = math.hypot(nx, sy)
+                k = NOSE_SPEED * effective(m) / m * 0.12
+                self.t += 0.12
+                self.at = (self.at[0] + nx * k, self.at[1] + sy * k)
+                dx, dy = px - self.at[0], py - self.at[1]
+                d = math.hypot(dx, dy)
+                sx, sy = max(-1, min(1, s * dx / d + lean[0])), max(-1, min(1, s * dy / d + lean[1]))
+            self._put(sx, sy)
+            self.t += d / (NOSE_SPEED * effective(s))
+            self.out += d
             self.at = (px, py)
+        self.t += over
         return self
+
+    def slide(self, *points, s=0.6, wall="up", over=0.3):
+        """Runs along a wall to each point, leaning into it (`wall`: up, down, left or right), so the
+        wall, not the timing, decides the line the nose keeps."""
+        lean = {"up": (0, 0.25), "down": (0, -0.25), "left": (-0.25, 0), "right": (0.25, 0)}[wall]
+        return self.go(*points, s=s, over=over, lean=lean)
 
     def hold(self, x, y, seconds):
         self._put(x, y)
         self.t += seconds
         return self
 
-    def rest(self, seconds=1.0):
-        """Lets go; the nose runs back to the face (give it time before the next move)."""
+    def rest(self, seconds=None):
+        """Lets go; the nose runs back to the face (by default for as long as that takes, and a bit)."""
         self._put(0, 0)
-        self.t += seconds
+        self.t += seconds if seconds is not None else self.out / 15.0 + 0.5
         self.at = None
+        self.out = 0.0
         return self
 
     def json(self):

@@ -36,23 +36,27 @@ def first_sniff():
         cake("Cake", 2.6, -7.05),
         guide([(-2.2, -6.2), (0.2, -6.6), (2.6, -7.0)]),
         hint("Drag to sniff out the cake!"),
-    ])
-    win = Moves(DOG).go((2.6, -7.0))
-    return lv, win, None
+    ] + stars((-1.0, -4.0), (1.2, -2.5), (3.2, -4.5)))
+    win = Moves(DOG).go((2.6, -7.0), over=0.3)
+    best = Moves(DOG).go((-1.0, -4.0), (1.2, -2.5), (3.2, -4.5), (2.6, -7.0), over=0.3)
+    return lv, win, best, None
 
 
-# 2. Steering round a corner: up, over a wall, down to the cake.
+# 2. Steering round a corner: up, over a wall, down to the cake (high on the right this time).
 @shipped
 def over_the_wall():
     t = Tiles().fill(8, 19, 9, 30)  # a pillar from the floor up to y = -1.5
+    t.fill(13, 22, 16, 22)          # a shelf on the right for the cake, top at y = -3
     lv = level("Level02", 1, t, [
         dog(*DOG),
-        cake("Cake", 2.8, -7.05),
-        guide([(-2.2, -6.2), (-1.2, -0.6), (1.2, -0.6), (2.8, -6.9)]),
+        cake("Cake", 3.0, -2.55),
+        guide([(-2.2, -6.2), (-1.2, -0.6), (1.2, -0.6), (3.0, -2.4)]),
         hint("Steer up, over the wall and down!", y=150),
-    ])
-    win = Moves(DOG).go((-1.2, -0.6), (1.2, -0.6), (2.8, -6.9))
-    return lv, win, None
+    ] + stars((-2.0, 2.5), (0.0, 4.5), (2.6, -5.5)))
+    win = Moves(DOG).go((-1.2, -0.6), (1.2, -0.6), (3.0, -2.5), over=0.3)
+    best = (Moves(DOG).go((-1.2, -3.0), (-2.0, 2.5), (0.0, 4.5), (1.4, 2.0), (1.4, -5.5), (2.6, -5.5), s=0.8).rest()
+            .go((-1.2, -0.6), (1.2, -0.6), (3.0, -2.5), over=0.3))
+    return lv, win, best, None
 
 
 # 3. Two cakes: one on a high shelf, one deep under it; let go between them or chain them.
@@ -63,12 +67,16 @@ def two_treats():
     t.fill(1, 21, 11, 21)   # a middle ledge over the dog, right end open
     lv = level("Level03", 2, t, [
         dog(*DOG),
-        cake("CakeHigh", 3.2, 1.95),
+        cake("CakeHigh", 3.5, 1.95),
         cake("CakeLow", 3.2, -7.05),
-    ])
-    win = (Moves(DOG).go((3.2, -7.0)).rest(1.2)
-           .go((2.4, -6.0), (2.4, 0.4), (-0.6, 0.4), (-0.6, 2.1), (3.2, 2.1)))
-    return lv, win, None
+    ] + stars((-3.3, -1.0), (-0.5, 4.5), (3.5, -1.5)))
+    win = (Moves(DOG).go((3.2, -7.0), over=0.3).rest()
+           .go((2.6, -4.0), (2.6, 0.0), (-0.8, 0.0), (-0.8, 3.5), s=0.8).go((3.8, 3.5), s=0.8, over=0.3)
+           .slide((3.8, 1.9), wall="right"))
+    best = (Moves(DOG).go((3.2, -7.0), over=0.3).rest()
+            .go((2.6, -4.0), (3.5, -1.5), (2.6, 0.0), (-3.3, -1.0), (-0.5, 4.5), s=0.8).go((3.8, 3.5), s=0.8, over=0.3)
+            .slide((3.8, 1.9), wall="right"))
+    return lv, win, best, None
 
 
 # 4. Traps: weave the nose through a tunnel of spikes, low under one and high over the next.
@@ -77,36 +85,45 @@ def spikes():
     t = Tiles()
     t.fill(6, 22, 16, 25)    # the tunnel's roof, bottom at y = -5
     t.fill(7, 26, 8, 27)     # a block hanging from it, bottom at y = -6
-    t.fill(11, 29, 12, 30)   # a block on the floor, top at y = -6.5
+    t.fill(12, 29, 13, 30)   # a block on the floor, top at y = -6.5
     lv = level("Level04", 1, t, [
         dog(*DOG),
         trap("Hanging", -0.5, -6.26, rotation=180),
-        trap("Standing", 1.5, -6.24),
-        trap("Floor", 2.55, -7.26),
-        cake("Cake", 3.3, -7.05),
-    ])
-    win = Moves(DOG).go((-1.6, -6.75), (0.5, -6.75), (0.5, -5.5), (2.5, -5.5), (3.3, -6.9))
-    lose = Moves(DOG).go((1.0, -6.2))
-    return lv, win, lose
+        trap("Standing", 2.0, -6.24),
+        cake("Cake", 3.5, -7.05),
+    ] + stars((-3.3, -2.0), (1.5, -2.2), (3.5, 2.5)))
+    win = (Moves(DOG).go((-1.6, -7.3), s=0.5).slide((0.7, -7.3), s=0.45, wall="down", over=0)
+           .go((0.7, -5.2), s=0.5, over=0.3).slide((3.8, -5.2), wall="up").slide((3.8, -7.0), wall="right"))
+    best = (Moves(DOG).go((-1.8, -3.0), (-3.3, -2.0), (1.5, -2.2), (3.5, 2.5), s=0.9).rest()
+            .go((-1.6, -7.3), s=0.5).slide((0.7, -7.3), s=0.45, wall="down", over=0)
+            .go((0.7, -5.2), s=0.5, over=0.3).slide((3.8, -5.2), wall="up").slide((3.8, -7.0), wall="right"))
+    lose = Moves(DOG).go((1.5, -6.2))
+    return lv, win, best, lose
 
 
-# 5. Poison water: thread the nose through the slot between a wall and a slime pit.
+# 5. Poison water: thread the nose through the slot between a wall and a slime pit, then climb
+# to the cake on the far side.
 @shipped
 def slime_pit():
     t = Tiles()
     t.fill(1, 30, 16, 30)    # a raised floor, top at y = -7
     t.clear(6, 30, 13, 30)   # the pit
-    t.fill(8, 4, 12, 27)     # a wall from the top, ending at y = -6
+    t.fill(8, 4, 11, 27)     # a wall from the top, ending at y = -6
+    t.fill(15, 14, 16, 14)   # the cake's shelf high on the far side, top at y = 1
     dog_at = (-3, -6.05)
     lv = level("Level05", 1, t, [
         dog(*dog_at),
         pool("SlimeA", -0.5, -7.2),
         pool("SlimeB", 1.5, -7.2),
-        cake("Cake", 3.3, -6.55),
-    ])
-    win = Moves(dog_at).go((-1.0, -6.5), (3.2, -6.5))
+        cake("Cake", 3.5, 1.45),
+    ] + stars((-3.3, 1.0), (3.0, 4.5), (3.2, -5.8)))
+    win = (Moves(dog_at).go((-0.1, -6.45), s=0.5).slide((2.3, -6.2), s=0.5, wall="up", over=0)
+           .go((2.3, 3.0), s=0.8).go((3.8, 3.0), s=0.6, over=0.3).slide((3.8, 1.4), wall="right"))
+    best = (Moves(dog_at).go((-1.5, -2.0), (-3.3, 1.0), s=0.9).rest()
+            .go((-0.1, -6.45), s=0.5).slide((2.3, -6.2), s=0.5, wall="up", over=0).go((3.4, -6.4), (2.3, -5.5), s=0.6)
+            .go((2.3, 4.5), (3.0, 4.5), s=0.8).go((3.8, 4.5), s=0.6, over=0.3).slide((3.8, 1.4), wall="right"))
     lose = Moves(dog_at).go((0.5, -7.0))
-    return lv, win, lose
+    return lv, win, best, lose
 
 
 # 6. A button: it takes away the red gate of the cake's cage.
@@ -119,13 +136,18 @@ def press_it():
         dog(*DOG),
         gate("Gate", 0.75, 0.25, 0.5, 2.5),
         cake("Cake", 3.0, -0.6),
-        button("Button", 2.2, -7.3, [hide("/Gate")]),
-        trap("TrapLeft", 1.0, -7.26),
-        trap("TrapRight", 3.4, -7.26),
-    ])
-    win = Moves(DOG).go((2.2, -6.95)).rest(1.2).go((0.0, -5.0), (0.0, 0.0), (2.9, -0.4))
-    lose = Moves(DOG).go((1.0, -6.9))
-    return lv, win, lose
+        button("Button", 3.55, -7.3, [hide("/Gate")]),
+        trap("TrapLeft", 0.6, -7.26),
+        trap("TrapRight", 2.35, -7.26),
+    ] + stars((-1.5, 4.5), (2.6, 3.5), (3.7, -4.0)))
+    win = (Moves(DOG).go((3.8, -4.5), s=0.8, over=0.3).slide((3.8, -7.2), wall="right").rest()
+           .go((-0.5, -4.0), (-0.5, 0.2), (3.0, -0.5), s=0.8, over=0.3))
+    best = (Moves(DOG).go((-0.8, -3.0), (-1.5, 4.5), (2.6, 3.5), s=0.9).rest()
+            .go((3.0, -4.0), (3.7, -4.0), (3.8, -4.0), s=0.8, over=0.3).slide((3.8, -7.2), wall="right").rest()
+            .go((-0.5, -4.0), (-0.5, 0.2), (3.0, -0.5), s=0.8, over=0.3))
+    lose = Moves(DOG).go((0.6, -6.9))
+    shortcut = Moves(DOG).go((-0.5, -4.0), (-0.5, 0.2), (3.0, -0.5), s=0.8, over=1.0)
+    return lv, win, best, lose, [shortcut]
 
 
 # 7. A key card: it stays, and opens the padlocked door of the cake's room.
@@ -134,21 +156,26 @@ def the_key():
     t = Tiles()
     t.fill(10, 25, 16, 25)   # the room's roof, bottom at y = -5
     t.fill(1, 17, 12, 17)    # a ledge, top at y = -0.5
-    t.fill(3, 13, 9, 13)     # a low ceiling over it, bottom at y = 1
+    t.fill(3, 12, 9, 12)     # a low ceiling over it, bottom at y = 1.5
     lv = level("Level07", 1, t, [
         dog(*DOG),
         locked("Door", 0.75, -6.25, 0.5, 2.5),
         cake("Cake", 3.0, -7.05),
         pool("Slime", -0.5, -0.2),
-        unlocker("Key", -3.2, 0.2, [hide("/Door")]),
-    ])
-    win = (Moves(DOG).go((-0.2, -4.0), (2.8, -4.0), (2.8, 0.5), (-3.2, 0.4)).rest(1.5)
-           .go((2.7, -7.0)))
-    lose = Moves(DOG).go((-0.2, -4.0), (2.8, -4.0), (2.8, 0.5), (-0.5, 0.5), (-0.5, 0.0))
-    return lv, win, lose
+        unlocker("Key", -3.55, 0.7, [hide("/Door")]),
+    ] + stars((3.6, -2.0), (2.0, 4.5), (-3.5, 3.5)))
+    win = (Moves(DOG).go((-0.2, -3.5), (2.8, -3.5), (2.8, 0.7), s=0.8).go((-3.8, 0.7), s=0.6, over=0.3).rest()
+           .go((2.8, -7.0), s=0.8, over=0.3))
+    best = (Moves(DOG).go((-0.2, -3.5), (2.8, -3.5), (3.6, -2.0), (2.9, 4.5), (2.0, 4.5), (-3.5, 3.5), s=0.8)
+            .go((-3.5, 0.5), s=0.6, over=0.2).rest()
+            .go((2.8, -7.0), s=0.8, over=0.3))
+    lose = Moves(DOG).go((-0.2, -3.5), (2.8, -3.5), (2.8, 0.8), (-0.5, 0.8), s=0.8).go((-0.5, -0.2), s=0.8, over=0.3)
+    shortcut = Moves(DOG).go((2.8, -7.0), s=0.8, over=1.0)
+    return lv, win, best, lose, [shortcut]
 
 
-# 8. The boy: one button opens the cake's cage, the other the trapdoor under the boy.
+# 8. The boy: the heart button opens the cake's cage, the cross button the trapdoor under the boy.
+# Each pair carries its own colour and its own symbol.
 @shipped
 def the_boy():
     t = Tiles()
@@ -156,19 +183,29 @@ def the_boy():
     t.fill(5, 19, 5, 21).fill(9, 19, 9, 21)    # the pit under the trapdoor
     t.fill(1, 22, 10, 22)                      # the pit's floor, a shelf over the dog
     t.fill(11, 25, 16, 25)                     # the cage's roof, top at y = -4.5
+    t.fill(9, 7, 16, 7).fill(15, 11, 16, 11)   # a pocket high on the right under a long roof, from y = 2.5 to 4
     lv = level("Level08", 1, t, [
         dog(*DOG),
-        gate("Trapdoor", -0.75, -1.25, 1.5, 0.5),
+        marked(gate("Trapdoor", -0.75, -1.25, 1.5, 0.5), "closeX", 0.4),
         boy("Boy", -0.75, -0.37),
         pool("Slime", -0.75, -2.8, width=1.5, on_touch=[KILL_DOG, FAIL]),
-        button("TrapdoorButton", -2.8, -0.8, [hide("/Trapdoor")]),
-        gate("Gate", 1.25, -6.25, 0.5, 2.5),
-        button("GateButton", 2.75, -4.3, [hide("/Gate")]),
+        marked(button("TrapdoorButton", -2.8, -0.8, [hide("/Trapdoor")]), "closeX", 0.3),
+        marked(gate("Gate", 1.25, -6.25, 0.5, 2.5, color=SAFE), "heart", 0.4),
+        marked(button("GateButton", 3.82, 3.5, [hide("/Gate")], rotation=90, color=SAFE), "heart", 0.3),
         cake("Cake", 3.2, -7.05),
-    ])
-    win = Moves(DOG).go((0.5, -4.0), (2.75, -4.0)).rest(1.2).go((2.7, -6.9))
-    lose = Moves(DOG).go((0.5, -4.0), (1.5, -4.0), (1.5, 0.8), (-2.8, 0.8), (-2.8, -0.5))
-    return lv, win, lose
+        trap("SawOnCage", 3.3, -4.26),
+        trap("SawOverDog", -3.0, -2.26),
+        trap("SawInPocket", 3.45, 2.74),
+    ] + stars((-3.3, 3.5), (-1.5, 4.5), (3.6, -3.0)))
+    win = (Moves(DOG).go((0.5, -4.0), (1.8, -4.0), s=0.7).go((1.8, 3.8), s=1.0, over=0.3).slide((3.9, 3.8), s=0.6, wall="up").rest()
+           .go((2.7, -7.0), s=0.8, over=0.3))
+    best = (Moves(DOG).go((0.5, -4.0), (3.6, -3.2), s=0.7).rest()
+            .go((0.5, -4.0), (1.8, -4.0), s=0.7).go((1.8, 3.8), s=1.0, over=0.3).go((-0.5, 3.7), (-1.5, 4.6), (-3.3, 3.5), s=0.8).rest()
+            .go((0.5, -4.0), (1.8, -4.0), s=0.7).go((1.8, 3.8), s=1.0, over=0.3).slide((3.9, 3.8), s=0.6, wall="up").rest()
+            .go((2.7, -7.0), s=0.8, over=0.3))
+    lose = Moves(DOG).go((0.5, -4.0), (1.5, -4.0), (1.5, 0.8), (-2.8, 0.8), (-2.8, -0.5), s=0.8)
+    shortcut = Moves(DOG).go((2.7, -7.0), s=0.8, over=1.0)   # straight at the cake, its gate shut
+    return lv, win, best, lose, [shortcut]
 
 
 # 9. A monster: touching it loses; sneak the nose over it twice, once through a narrow gap.
@@ -176,79 +213,118 @@ def the_boy():
 def sneak_past():
     t = Tiles()
     t.fill(6, 24, 16, 24)    # a shelf, top at y = -4
-    t.fill(3, 19, 16, 19)    # a low ceiling over it, bottom at y = -2
+    t.fill(3, 18, 16, 18)    # a low ceiling over it, bottom at y = -1.5
     lv = level("Level09", 2, t, [
         dog(*DOG),
         monster("Monster", 0.6, -7.0),
-        cake("CakeLow", 3.3, -7.05),
+        cake("CakeLow", 3.5, -7.05),
         monster("Guard", 1.2, -3.5, look="monstar2"),
-        cake("CakeHigh", 3.3, -3.55),
-    ])
-    win = (Moves(DOG).go((-0.8, -5.4), (2.0, -5.4), (3.2, -6.9)).rest(1.2)
-           .go((-2.1, -2.5), (2.3, -2.5), (3.2, -3.4)))
-    lose = Moves(DOG).go((0.6, -6.3))
-    return lv, win, lose
+        cake("CakeHigh", 3.5, -3.55),
+    ] + stars((-3.4, -0.5), (0.0, 4.0), (3.5, 3.0)))
+    win = (Moves(DOG).go((-0.8, -4.7), s=0.6, over=0.2).slide((3.8, -4.7), wall="up").slide((3.8, -6.9), wall="right").rest()
+           .go((-2.1, -1.7), s=0.6, over=0.3).slide((3.8, -1.7), wall="up").slide((3.8, -3.5), wall="right"))
+    best = (Moves(DOG).go((-1.6, -3.0), (-3.5, -3.0), (-3.5, 1.5), (0.0, 4.0), (3.5, 3.0), s=0.8).rest()
+            .go((-0.8, -4.7), s=0.6, over=0.2).slide((3.8, -4.7), wall="up").slide((3.8, -6.9), wall="right").rest()
+            .go((-2.1, -1.7), s=0.6, over=0.3).slide((3.8, -1.7), wall="up").slide((3.8, -3.5), wall="right"))
+    lose = Moves(DOG).go((0.6, -7.0), s=0.8, over=0.3)
+    return lv, win, best, lose
 
 
-# 10. A rock: the button takes the gate away, the rock falls on the monster that guards the cake.
+# 10. A rock: the button high on the wall takes the gate away, the rock falls on the monster that
+# guards the cake.
 @shipped
 def rock_drop():
     t = Tiles()
     t.fill(6, 26, 16, 26)                        # the corridor's roof, top at y = -5
     t.clear(11, 26, 12, 26)                      # its hole over the monster (the gate fills it)
     t.fill(10, 22, 10, 25).fill(13, 22, 13, 25)  # the rock's shaft
+    t.fill(1, 13, 4, 13).fill(1, 17, 4, 17)      # a pocket high on the left, from y = -0.5 to 1
+    t.fill(5, 14, 6, 14)                         # a lintel over its mouth, bottom at y = 0.5
     lv = level("Level10", 2, t, [
         dog(*DOG),
         gate("Gate", 1.5, -5.25, 1.0, 0.5),
         rock("Rock", 1.5, -4.58),
         monster("Monster", 1.5, -7.0),
         cake("Cake", 3.3, -7.05),
-        button("Button", -0.8, -4.82, [hide("/Gate")]),
-    ])
-    win = Moves(DOG).go((-2.0, -4.3), (-0.8, -4.3), (-0.8, -4.7)).rest(1.5).go((3.2, -6.9))
+        button("Button", -3.82, 0.25, [hide("/Gate")], rotation=-90),
+    ] + stars((-3.3, 3.0), (3.5, 0.0), (1.5, -2.5)))
+    win = (Moves(DOG).go((-1.5, 0.6), s=1.0, over=0.3).slide((-3.9, 0.3), s=0.6, wall="up").rest(2.0)
+           .go((3.4, -6.9), s=0.8, over=0.3))
+    best = (Moves(DOG).go((-1.2, -2.2), (1.5, -2.2), s=0.8).rest().go((-1.2, -3.0), (3.5, 0.0), s=0.8).rest()
+            .go((-0.8, -2.5), (-0.5, 2.5), (-3.3, 3.0), s=0.8).rest()
+            .go((-1.5, 0.6), s=1.0, over=0.3).slide((-3.9, 0.3), s=0.6, wall="up").rest(2.0)
+            .go((3.4, -6.9), s=0.8, over=0.3))
     lose = Moves(DOG).go((1.5, -6.4))
-    return lv, win, lose
+    shortcut = Moves(DOG).go((-2.0, -4.3), (0.5, -4.3), (0.5, -6.0), s=0.7).go((3.4, -6.9), s=0.7, over=0.5)
+    return lv, win, best, lose, [shortcut]
 
-
-# 11. Boxes: breaking one drops its rock and stops the nose. Drop the right one.
+# 11. Boxes: breaking one drops its rock and stops the nose. Drop the right one, from below: the
+# nose must go round the shelf to get under the boxes.
 @shipped
 def two_boxes():
     t = Tiles()
-    t.fill(1, 20, 16, 20)              # a shelf, bottom at y = -2.5
-    t.clear(7, 20, 8, 20).clear(12, 20, 13, 20)   # two holes, each plugged by a box
+    t.fill(3, 20, 16, 20)                          # a shelf, top at y = -2; a gap by the left wall
+    t.clear(5, 20, 6, 20).clear(10, 20, 11, 20)    # two holes, each plugged by a box
+    t.fill(12, 21, 12, 26)                         # a stop under the shelf, right of the monster's box
+    dog_at = (3.1, -1.05)
     lv = level("Level11", 1, t, [
-        dog(*DOG),
-        box("BoxOverBoy", -0.5, -2.25),
-        rock("RockOverBoy", -0.5, -1.33, custom=None),
-        boy("Boy", -0.5, -6.87),
-        box("BoxOverMonster", 2.0, -2.25),
-        rock("RockOverMonster", 2.0, -1.33),
-        monster("Monster", 2.0, -7.0),
-    ])
-    win = Moves(DOG).go((0.8, -4.5), (2.0, -3.0))
-    lose = Moves(DOG).go((-0.5, -3.0))
-    return lv, win, lose
+        dog(*dog_at),
+        box("BoxOverBoy", -1.5, -3.0),
+        rock("RockOverBoy", -1.5, -2.07, custom=None),
+        boy("Boy", -1.5, -6.87),
+        box("BoxOverMonster", 1.0, -3.0),
+        rock("RockOverMonster", 1.0, -2.07),
+        monster("Monster", 1.0, -7.0),
+        hint("Drop a rock on the monster!", y=330),
+        trap("SawOnShelf", -0.25, -1.76),
+        trap("SawOnFloor", -3.4, -7.26),
+    ] + stars((2.5, 2.5), (-2.5, 3.0), (-3.5, -4.8)))
+
+    def under(m):
+        return m.go((1.3, -4.0), s=0.6, over=0.3).go((1.3, -2.0), s=0.6, over=0.3)
+
+    win = under(Moves(dog_at).go((1.5, 0.6), (-3.9, 0.6), s=0.7, over=0.2).slide((-3.8, -4.0), wall="left", over=0))
+    best = under(Moves(dog_at).go((1.5, 0.6), (2.5, 2.5), s=0.7).rest().go((1.5, 0.6), (-2.5, 3.0), s=0.7).rest()
+                 .go((1.5, 0.6), (-3.9, 0.6), s=0.7, over=0.2).slide((-3.8, -4.8), wall="left", over=0).go((-3.0, -4.0), s=0.6))
+    lose = (Moves(dog_at).go((1.5, 0.6), (-3.9, 0.6), s=0.7, over=0.2).slide((-3.8, -4.0), wall="left", over=0)
+            .go((-1.5, -4.0), s=0.5).go((-1.5, -2.0), s=0.6, over=0.3))
+    return lv, win, best, lose
 
 
 # 12. A dumbbell: push it off its pillar into the pit of monsters, not into the boy's.
+PUSH = float(os.environ.get("PUSH", "2.2"))
+
+
 @shipped
 def dumbbell_push():
     t = Tiles()
     t.fill(7, 18, 10, 30)     # the pillar, top at y = -1
     t.fill(14, 18, 16, 30)    # the right wall of the monsters' pit
     t.fill(1, 18, 3, 30)      # the left wall of the boy's pit
-    t.fill(1, 13, 5, 13)      # the dog's shelf, top at y = 1.5
+    t.fill(1, 13, 4, 13)      # the dog's shelf, top at y = 1.5
     dog_at = (-3, 2.45)
     lv = level("Level12", 2, t, [
         dog(*dog_at),
         dumbbell("Dumbbell", 0.0, -0.74),
+        wall("Roof", 0.0, 0.2, 3.0, 1.0),
+        trap("SawOnRoof", 0.0, 0.94),
+        trap("SawLeft", -3.25, -0.76),
+        trap("SawRight", 3.25, -0.76),
+        trap("SawOnPillar", -1.22, -2.6, rotation=90),   # over the weight: it can only be pushed from the side
         boy("Boy", -1.75, -6.87),
         monster("MonsterTop", 1.75, -6.0),
         monster("MonsterBottom", 1.75, -7.0, look="monstar2"),
-    ])
-    win = Moves(dog_at).go((-1.2, 2.6), (-1.2, -0.7), (0.9, -0.7)).rest(1.0)
-    lose = Moves(dog_at).go((2.0, 2.6), (2.0, -0.7), (-0.9, -0.7)).rest(1.0)
-    return lv, win, lose
+        hint("Push the weight onto the monsters!", y=-250),
+    ] + stars((-0.5, 4.5), (3.3, 4.0), (1.75, -3.0)))
+    # Under the roof's overhang into the slot, down onto the pillar top, then along it pushing the
+    # weight: the overhang and the pillar, not the timing, put the nose at the weight's height.
+    def push(m):
+        return m.go((-1.9, -0.1), s=0.6).go((0.6, -0.8), s=0.5, lean=(0, -0.15), over=PUSH).rest()
+
+    win = push(Moves(dog_at))
+    best = push(Moves(dog_at).go((-0.5, 4.5), (3.3, 4.0), (1.75, 1.5), s=0.8).go((1.75, -3.0), s=0.6).rest())
+    lose = Moves(dog_at).go((1.75, 1.5), s=0.8).go((1.75, -5.5), s=0.8, over=0.5)
+    return lv, win, best, lose
 
 
 # 13. The fist: pick it up first, then punch through two monsters to the cake.
@@ -260,16 +336,21 @@ def the_fist():
         dog(*DOG),
         monster("MonsterNear", 0.0, -7.0, custom=[STEP]),
         monster("MonsterFar", 1.6, -7.0, look="monstar2", custom=[STEP]),
-        cake("Cake", 3.3, -7.05),
+        cake("Cake", 3.5, -7.05),
         trap("Saw", 0.8, -4.24),
-        fist("Fist", 2.8, -4.05),
-    ])
-    win = Moves(DOG).go((-1.9, -3.6), (1.6, -3.5), (2.8, -4.0)).rest(1.5).go((3.3, -6.9))
+        fist("Fist", 3.55, -4.05),
+    ] + stars((-3.3, 2.0), (0.0, 4.5), (3.5, 1.5)))
+    win = (Moves(DOG).go((-1.9, -2.5), s=0.7).go((3.9, -2.5), s=0.7, over=0.3).slide((3.8, -4.2), wall="right").rest()
+           .go((3.9, -7.0), s=0.8, over=0.4))
+    best = (Moves(DOG).go((-1.9, -2.5), (-3.3, 2.0), (0.0, 4.5), (3.5, 1.5), s=0.8).go((3.9, 1.0), s=0.7, over=0.3)
+            .slide((3.8, -4.2), wall="right").rest()
+            .go((3.9, -7.0), s=0.8, over=0.4))
     lose = Moves(DOG).go((0.0, -6.4))
-    return lv, win, lose
+    shortcut = Moves(DOG).go((3.9, -7.0), s=0.8, over=0.4)
+    return lv, win, best, lose, [shortcut]
 
 
-# 14. A bomb: touch it and it blows away the cracked blocks that seal the cake in.
+# 14. A bomb: touch it and it blows away the cracked stone that seals the cake in.
 @shipped
 def the_bomb():
     t = Tiles()
@@ -278,56 +359,91 @@ def the_bomb():
         dog(*DOG),
         cracked("VaultWall", 2.25, -6.75, 0.5, 1.5),
         cracked("VaultRoof", 3.25, -6.25, 1.5, 0.5),
-        cake("Cake", 3.3, -7.05),
+        cake("Cake", 3.4, -7.05),
         bomb("Bomb", 0.0, -3.6, targets=["/VaultWall", "/VaultRoof"]),
         trap("Saw", 0.5, -7.26),
-        trap("SawOnLedge", 0.9, -3.74),
-    ])
-    win = Moves(DOG).go((-1.0, -3.5), (-0.3, -3.6)).rest(1.5).go((1.2, -6.2), (3.2, -6.9))
+        trap("SawOnLedge", 1.0, -3.74),
+    ] + stars((-3.3, -1.0), (0.0, 3.5), (3.5, -3.0)))
+    win = (Moves(DOG).go((-0.3, -1.5), s=0.8).go((-0.15, -3.3), s=0.5, over=0.3).rest(1.5)
+           .go((1.4, -6.0), s=0.7).go((3.9, -7.0), s=0.7, over=0.4))
+    best = (Moves(DOG).go((-1.6, -3.0), (-3.3, -1.0), (0.0, 3.5), (3.5, -3.0), s=0.8).rest()
+            .go((-0.3, -1.5), s=0.8).go((-0.15, -3.3), s=0.5, over=0.3).rest(1.5)
+            .go((1.4, -6.0), s=0.7).go((3.9, -7.0), s=0.7, over=0.4))
     lose = Moves(DOG).go((0.5, -7.0))
-    return lv, win, lose
+    shortcut = Moves(DOG).go((1.4, -6.0), s=0.7).go((3.9, -7.0), s=0.7, over=1.0)
+    return lv, win, best, lose, [shortcut]
 
 
-# 15. A collapsing slab on two supports: take away the one over the monster and it tips onto him.
+# 15. A slab on two pegs in a closed bay: take away the peg over the monster (the button in the
+# right wall's niche) and the slab tips onto him; the key takes the other peg, and the slab falls
+# short. The slab cannot be shoved out of its bay, and it falls far from the boy.
 @shipped
 def tip_the_slab():
     t = Tiles()
+    t.fill(1, 11, 4, 11)                           # the dog's shelf high on the left, top at y = 2.5
+    t.fill(9, 14, 15, 14)                          # the bay's roof, bottom at y = 0.5
+    t.fill(9, 15, 9, 17).fill(15, 15, 15, 17)      # its walls, down to y = -1
+    t.fill(1, 18, 4, 18).fill(1, 21, 4, 21)        # a deep niche in the left wall, from y = -2.5 to -1.5
+    t.fill(12, 18, 12, 30)                         # a divider up to the bay: the slab falls one side or the other
+    dog_at = (-3.0, 3.45)
     lv = level("Level15", 1, t, [
-        dog(*DOG),
-        gate("PegRed", 0.85, -3.25, 0.5, 0.5),
-        locked("PegLocked", -0.85, -3.25, 0.5, 0.5),
-        collapsed("Slab", 0.0, -2.76),
-        boy("Boy", -1.3, -6.87),
-        monster("Monster", 1.5, -7.0),
-        button("Button", 3.5, 1.0, [hide("/PegRed")], rotation=90),
-        unlocker("Key", -3.4, 1.0, [hide("/PegLocked")]),
-    ])
-    win = Moves(DOG).go((-1.0, -4.5), (2.5, -4.5), (3.5, 1.0))
-    lose = Moves(DOG).go((-2.0, -4.5), (-3.4, 1.0))
-    return lv, win, lose
+        dog(*dog_at),
+        gate("PegRed", 2.75, -0.75, 0.5, 0.5),
+        locked("PegLocked", 0.75, -0.75, 0.5, 0.5),
+        collapsed("Slab", 1.75, -0.26),
+        boy("Boy", 0.6, -6.87),
+        monster("Monster", 3.0, -7.0),
+        button("Button", -3.82, -2.25, [hide("/PegRed")], rotation=-90),
+        unlocker("Key", -0.5, 2.0, [hide("/PegLocked")]),
+        hint("Drop the slab on the monster!", y=-330),
+        trap("SawOnBay", 0.8, 1.24),
+        trap("SawOnFloor", -1.6, -7.26),
+    ] + stars((-1.0, 5.0), (3.0, 1.5), (-1.0, -5.5)))
+    win = (Moves(dog_at).go((-1.6, 0.0), (-1.0, -2.25), s=0.7).go((-3.9, -2.25), s=0.6, over=0.3).rest())
+    best = (Moves(dog_at).go((-1.0, 5.0), s=0.8).rest().go((1.0, 3.0), (3.0, 1.5), s=0.8).rest()
+            .go((-1.6, 0.0), (-1.0, -5.5), s=0.7).rest()
+            .go((-1.6, 0.0), (-1.0, -2.0), s=0.7).go((-3.9, -2.0), s=0.6, over=0.3).rest())
+    lose = Moves(dog_at).go((-0.5, 2.0), s=0.7, over=0.3).rest()
+    shoves = [
+        Moves(dog_at).go((-1.2, 0.0), (1.75, -1.5), s=0.7).go((1.75, 0.5), s=0.8, over=1.5).rest(),
+        Moves(dog_at).go((-1.2, 0.0), (-0.2, -0.4), s=0.7).go((3.0, -0.4), s=0.8, over=1.5).rest(),
+        Moves(dog_at).go((-1.2, 0.0), (1.25, -1.5), s=0.7).go((1.25, 0.5), s=0.8, over=1.5).rest(),
+        Moves(dog_at).go((-1.2, 0.0), (2.25, -1.5), s=0.7).go((2.25, 0.5), s=0.8, over=1.5).rest(),
+    ]
+    return lv, win, best, lose, shoves
 
 
-# 16. A push blade: a button shoves it a second later, away from the button's side.
+# 16. A push blade shut in with the boy and the monster: a button shoves it a second later, away
+# from the button's side. The nose cannot reach the blade: the monster guards the only way in.
 @shipped
 def the_blade():
     t = Tiles()
-    t.fill(5, 24, 12, 24)    # a shelf with the buttons under it, bottom at y = -4.5
-    t.fill(14, 30, 14, 30)   # a stop for the blade in front of the cake
+    t.fill(2, 26, 15, 26).clear(11, 26, 12, 26)    # the bay's roof, top at y = -5, a way in over the monster
+    t.fill(2, 27, 2, 30).fill(15, 27, 15, 30)      # its walls
+    t.fill(4, 21, 13, 21)                          # the buttons' shelf, bottom at y = -3
+    dog_at = (-2.5, -4.05)
     lv = level("Level16", 2, t, [
-        dog(*DOG),
-        boy("Boy", -1.2, -6.87),
-        blade("Blade", 0.3, -6.97),
-        monster("Monster", 1.7, -7.0, custom=[STEP]),
-        cake("Cake", 3.5, -7.05),
-        button("PushRight", -0.7, -4.68, [call("/Blade", "PushBlade.PushRight")], rotation=180),
-        arrow("ArrowRight", -0.7, -5.2, +1),
-        button("PushLeft", 1.3, -4.68, [call("/Blade", "PushBlade.PushLeft")], rotation=180),
-        arrow("ArrowLeft", 1.3, -5.2, -1),
-    ])
-    win = Moves(DOG).go((-0.7, -4.9)).rest(3.0).go((2.0, -5.8), (3.5, -6.8))
-    lose = Moves(DOG).go((0.6, -5.6), (1.3, -4.9)).rest(1.0)
-    return lv, win, lose
-
+        dog(*dog_at),
+        boy("Boy", -2.3, -6.87),
+        blade("Blade", -0.2, -6.97),
+        monster("Monster", 1.75, -7.0, custom=[STEP]),
+        cake("Cake", 1.25, -7.05),
+        button("PushLeft", -0.5, -3.18, [call("/Blade", "PushBlade.PushLeft")], rotation=180),
+        arrow("ArrowLeft", -0.5, -3.7, -1),
+        button("PushRight", 1.5, -3.18, [call("/Blade", "PushBlade.PushRight")], rotation=180),
+        arrow("ArrowRight", 1.5, -3.7, +1),
+        trap("SawOnCeiling", 1.0, 5.74, rotation=180),
+        trap("SawOnRoof", 2.9, -4.76),
+        trap("SawOnShelf", 0.5, -2.26),
+    ] + stars((-3.5, 3.0), (2.0, 4.0), (3.6, -2.0)))
+    win = (Moves(dog_at).go((1.5, -3.95), s=0.6).go((1.5, -3.2), s=0.5, over=0.3).rest(3.0)
+           .go((1.4, -4.3), s=0.7).go((1.4, -7.2), s=0.6, over=0.3))
+    best = (Moves(dog_at).go((-3.5, -2.0), (-3.5, 3.0), (2.0, 4.0), (3.6, -2.0), s=0.8).rest()
+            .go((1.5, -3.95), s=0.6).go((1.5, -3.2), s=0.5, over=0.3).rest(3.0)
+            .go((1.4, -4.3), s=0.7).go((1.4, -7.2), s=0.6, over=0.3))
+    lose = Moves(dog_at).go((-0.5, -3.2), s=0.6, over=0.2).rest(3.0)
+    shortcut = Moves(dog_at).go((1.4, -4.3), s=0.7).go((1.4, -7.2), s=0.6, over=1.0)
+    return lv, win, best, lose, [shortcut]
 
 # 17. Slime that falls: the key drops it on the monster, the red button on the dog.
 @shipped
@@ -344,12 +460,20 @@ def slime_drop():
         pool("BlobOverMonster", 2.25, -1.7, width=1.2, falls=True),
         monster("Monster", 2.25, -7.0, custom=[STEP]),
         cake("Cake", 3.5, -7.05),
-        unlocker("Key", -3.2, 0.6, [hide("/LockedGate")]),
-    ])
-    win = (Moves(DOG).go((0.5, -4.5), (0.5, 0.6), (-3.2, 0.6)).rest(2.0)
-           .go((3.0, -6.0), (3.5, -6.9)))
-    lose = Moves(DOG).go((-0.5, -2.75)).rest(1.0)
-    return lv, win, lose
+        unlocker("Key", -3.6, -1.6, [hide("/LockedGate")]),
+        trap("SawOnWall", -3.77, 1.8, rotation=-90),
+        trap("SawOnShelf", 3.5, -1.76),
+        trap("SawOnCeiling", -2.5, 5.74, rotation=180),
+    ] + stars((3.6, -4.0), (3.5, 1.5), (-1.5, 4.0)))
+    win = (Moves(DOG).go((0.5, -4.5), s=0.8).go((0.5, 0.0), s=0.8).go((-3.9, 0.0), s=0.8, over=0.3)
+           .slide((-3.8, -1.9), s=0.6, wall="left", over=0).rest(2.0)
+           .go((3.0, -5.5), s=0.8).go((3.9, -7.0), s=0.6, over=0.4))
+    best = (Moves(DOG).go((0.5, -4.5), (3.6, -4.0), (0.5, -3.8), (0.5, 1.5), (3.5, 1.5), (0.5, 2.5), (-1.5, 4.0), s=0.8)
+            .go((-1.5, 0.0), s=0.8).go((-3.9, 0.0), s=0.8, over=0.3).slide((-3.8, -1.9), s=0.6, wall="left", over=0).rest(2.0)
+            .go((3.0, -5.5), s=0.8).go((3.9, -7.0), s=0.6, over=0.4))
+    lose = Moves(DOG).go((-0.5, -3.2), s=0.6).go((-0.5, -2.5), s=0.5, over=0.3).rest(1.0)
+    shortcut = Moves(DOG).go((3.0, -5.5), s=0.8).go((3.9, -7.0), s=0.6, over=0.4)
+    return lv, win, best, lose, [shortcut]
 
 
 # 18. A chain: the key drops the slab on the bomb, the bomb blows the floor away, the slab falls on.
@@ -358,7 +482,6 @@ def chain_reaction():
     t = Tiles()
     t.fill(6, 10, 6, 30).fill(11, 10, 11, 30)   # the shaft's walls; inside x = -1 .. 1
     t.fill(1, 24, 3, 24)                        # a ledge on the dog's side, top at y = -4
-    t.fill(15, 18, 16, 18)                      # a ledge on the key's side, top at y = -1
     lv = level("Level18", 1, t, [
         dog(*DOG),
         locked("LockedGate", 0.0, 0.75, 2.0, 0.5),
@@ -367,23 +490,31 @@ def chain_reaction():
         bomb("Bomb", 0.0, -2.6, targets=["/CrackedFloor"]),
         monster("Monster", 0.0, -7.0),
         trap("SawLeft", -3.2, -3.74),
-        trap("SawRight", 3.4, -0.74),
-        unlocker("Key", 3.0, -6.8, [hide("/LockedGate")]),
-    ])
-    win = Moves(DOG).go((-2.0, -5.0), (-2.0, 4.0), (2.25, 4.0), (2.25, -6.0), (3.0, -6.8))
-    lose = Moves(DOG).go((-2.0, -5.0), (-2.0, -3.0), (-3.0, -3.3))
-    return lv, win, lose
+        unlocker("Key", 3.5, -6.8, [hide("/LockedGate")]),
+        hint("Crush the monster at the bottom of the shaft!", y=370),
+    ] + stars((-2.5, 4.5), (2.2, 0.5), (-3.3, -1.5)))
+    win = Moves(DOG).go((-2.0, -5.0), (-2.0, 4.0), s=0.8).go((3.9, 4.0), s=0.8, over=0.3).slide((3.8, -7.2), s=0.8, wall="right")
+    best = (Moves(DOG).go((-2.0, -5.0), (-2.0, -2.6), (-3.3, -1.5), (-2.0, 2.0), (-2.5, 4.5), s=0.8).go((3.9, 4.5), s=0.8, over=0.3)
+            .slide((3.8, 1.5), s=0.8, wall="right", over=0).go((2.2, 0.5), s=0.6).go((3.9, 0.0), s=0.6, over=0.3)
+            .slide((3.8, -7.2), s=0.8, wall="right"))
+    lose = Moves(DOG).go((-2.0, -5.0), (-2.0, -3.0), s=0.8).go((-3.2, -3.3), s=0.6, over=0.3)
+    # Down the shaft without the key: the locked gate holds the slab and keeps the nose from the bomb.
+    shortcut = Moves(DOG).go((-2.0, -5.0), (-2.0, 4.0), (0.0, 4.0), s=0.8).go((0.0, 0.5), s=0.6, over=1.0)
+    return lv, win, best, lose, [shortcut]
+
 
 # 19. Bowling: the button frees a rock that keeps rolling; down the slope it takes both monsters.
 @shipped
 def bowling():
     t = Tiles()
     t.fill(13, 20, 16, 20)   # the monsters' shelf, top at y = -2
+    t.fill(1, 27, 4, 27)     # a low roof over the button's nook, bottom at y = -6
+    t.fill(1, 23, 2, 23)     # the cake's ledge on the left wall, top at y = -3.5
     slope = Slope((-4.0, 1.6), (2.0, -2.0))
     rx, ry = slope.at(0.8, 0.42)
     px, py = slope.at(0.8 + 0.42 + 0.17, 0.4)
     lv = level("Level19", 3, t, [
-        dog(*DOG),
+        dog(2.5, -6.55),
         slope.plank("Slope"),
         rock("Rock", rx, ry, keep=True, custom=[STEP]),
         obj("Peg", px, py, rotation=r2(slope.angle), components=[
@@ -391,14 +522,20 @@ def bowling():
             {"type": "BoxShape", "size": [0.3, 0.8]}]),
         monster("MonsterNear", 2.55, -1.5),
         monster("MonsterFar", 3.52, -1.5, look="monstar2"),
-        button("Button", -1.0, -7.3, [hide("/Peg")]),
-        trap("Saw", 0.8, -7.26),
+        button("Button", -3.82, -6.75, [hide("/Peg")], rotation=-90),
+        trap("Saw", -0.6, -7.26),
         trap("SawHanging", 3.0, -2.76, rotation=180),
-        cake("Cake", 3.4, -7.05),
-    ])
-    win = Moves(DOG).go((-1.0, -6.95)).rest(3.0).go((-0.2, -5.6), (2.0, -5.6), (3.3, -6.9))
-    lose = Moves(DOG).go((0.8, -6.9))
-    return lv, win, lose
+        cake("Cake", -3.5, -3.05),
+    ] + stars((-1.0, -4.5), (3.6, -4.0), (-2.5, -1.2)))
+    win = (Moves((2.5, -6.55)).go((1.0, -6.6), s=0.7).go((-3.9, -6.6), s=0.6, over=0.3).rest(3.5)
+           .go((0.0, -1.5), s=0.8).go((-3.9, -1.5), s=0.7, over=0.3).slide((-3.8, -3.3), wall="left"))
+    best = (Moves((2.5, -6.55)).go((1.0, -4.5), (-1.0, -4.5), (-2.5, -1.2), s=0.8).rest()
+            .go((3.6, -4.0), s=0.7).rest()
+            .go((1.0, -6.6), s=0.7).go((-3.9, -6.6), s=0.6, over=0.3).rest(3.5)
+            .go((0.0, -1.5), s=0.8).go((-3.9, -1.5), s=0.7, over=0.3).slide((-3.8, -3.3), wall="left"))
+    lose = Moves((2.5, -6.55)).go((-0.6, -7.3), s=0.7, over=0.3)
+    shortcut = Moves((2.5, -6.55)).go((0.0, -1.5), s=0.8).go((-3.9, -1.5), s=0.7, over=0.3).slide((-3.8, -3.3), wall="left")
+    return lv, win, best, lose, [shortcut]
 
 
 # 20. Everything at once: the fist, a monster, a bomb that opens the alcove, and there a box that
@@ -412,7 +549,7 @@ def grand_finale():
     t.fill(6, 16, 16, 16)                        # the alcove's ceiling, top at y = 0
     lv = level("Level20", 3, t, [
         dog(*DOG),
-        fist("Fist", 2.6, 0.4),
+        fist("Fist", 3.5, 0.4),
         trap("Saw", 0.6, 0.26),
         monster("MonsterCorridor", 0.5, -7.0, custom=[STEP]),
         bomb("Bomb", 2.1, -7.14, targets=["/CrackedWall"]),
@@ -422,26 +559,39 @@ def grand_finale():
         box("Box", 2.75, -2.0, scale=[1.5, 1]),
         dumbbell("Dumbbell", 2.75, -1.24),
         monster("MonsterPit", 2.75, -4.0, look="monstar2", custom=[STEP]),
-    ])
-    win = (Moves(DOG).go((-2.0, -5.0), (-2.0, 1.0), (2.6, 1.0), (2.6, 0.45)).rest(2.0)
-           .go((2.1, -6.9), (3.3, -6.9)).rest(2.0)
-           .go((-2.0, -3.0), (-2.0, -1.6), (2.0, -1.6)))
+    ] + stars((-3.3, 4.5), (2.0, 4.5), (-3.5, -2.5)))
+    win = (Moves(DOG).go((-2.0, -5.0), (-2.0, 1.5), s=0.8).go((3.9, 1.5), s=0.7, over=0.3).slide((3.8, 0.4), wall="right").rest()
+           .go((2.1, -6.9), s=0.8).go((3.9, -7.0), s=0.7, over=0.3).rest()
+           .go((-2.0, -3.0), (-2.0, -1.6), s=0.7).go((2.3, -1.6), s=0.6, over=0.2).slide((2.5, -1.7), wall="down"))
+    best = (Moves(DOG).go((-2.0, -5.0), (-2.0, 1.5), (-3.3, 4.5), (2.0, 4.5), s=0.8)
+            .go((3.9, 3.0), s=0.7, over=0.3).slide((3.8, 0.4), wall="right").rest()
+            .go((2.1, -6.9), s=0.8).go((3.9, -7.0), s=0.7, over=0.3).rest()
+            .go((-2.0, -3.0), (-3.5, -2.5), (-2.0, -1.6), s=0.7).go((2.3, -1.6), s=0.6, over=0.2).slide((2.5, -1.7), wall="down"))
     lose = Moves(DOG).go((0.5, -6.4))
-    return lv, win, lose
+    return lv, win, best, lose
 
 def main():
     names = []
-    os.makedirs(os.path.join(CONTENT, "inputs"), exist_ok=True)
+    inputs = os.path.join(CONTENT, "inputs")
+    os.makedirs(inputs, exist_ok=True)
+    for old in os.listdir(inputs):
+        if ".shortcut" in old:
+            os.remove(os.path.join(inputs, old))
     for i, fn in enumerate(LEVELS, start=1):
         name = f"level{i:02d}"
-        lv, win, lose = fn()
+        made = fn()
+        lv, win, best, lose = made[:4]
+        shortcuts = made[4] if len(made) > 4 else []
         write_json(os.path.join(CONTENT, "levels", name + ".json"), lv)
-        write_json(os.path.join(CONTENT, "inputs", name + ".win.json"), win.json(), indent=None)
-        lose_path = os.path.join(CONTENT, "inputs", name + ".lose.json")
+        write_json(os.path.join(inputs, name + ".win.json"), win.json(), indent=None)
+        write_json(os.path.join(inputs, name + ".stars.json"), best.json(), indent=None)
+        lose_path = os.path.join(inputs, name + ".lose.json")
         if lose is not None:
             write_json(lose_path, lose.json(), indent=None)
         elif os.path.exists(lose_path):
             os.remove(lose_path)
+        for k, shortcut in enumerate(shortcuts, start=1):
+            write_json(os.path.join(inputs, f"{name}.shortcut{k}.json"), shortcut.json(), indent=None)
         names.append("levels/" + name)
     # Only the level list of the registry is ours: its other fields and their layout stay as they are.
     reg_path = os.path.join(CONTENT, "templates", "registry.json")

@@ -28,6 +28,7 @@ public static class SoundBank
     public const string GameOver = "gameOver";
     public const string Click = "click";
     public const string Monster = "monster";
+    public const string Star = "star";
     public const string MenuMusic = "menuMusic";
 
     public const int SampleRate = 44100;
@@ -83,6 +84,7 @@ public static class SoundBank
         new(GameOver, Frames(Jingles.GameOverSeconds), Jingles.GameOver, EffectLufs, SceneGains.Effects, Loop: false),
         new(Click, Frames(SoundEffects.ClickSeconds), SoundEffects.Click, ClickLufs, SceneGains.Effects, Loop: false),
         new(Monster, Frames(SoundEffects.MonsterSeconds), SoundEffects.Monster, EffectLufs, SceneGains.Effects, Loop: false),
+        new(Star, Frames(StarChime.Seconds), StarChime.Create, EffectLufs, SceneGains.Effects, Loop: false),
     ];
 
     /// <summary>The asset names of every clip <see cref="CreateAll"/> makes, in its order.</summary>

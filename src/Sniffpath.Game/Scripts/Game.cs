@@ -67,6 +67,7 @@ public class Game : Component
 
     public void SpawnMap(int level)
     {
+        StarsEarned = 0;
         if (currentlevelMap is { IsAlive: true }) World.Destroy(currentlevelMap);
         currentlevelMap = World.Spawn(Refer.instance!.levels[level]);
         var tiles = currentlevelMap.GetComponentInChildren<TileLayer>();
@@ -104,11 +105,15 @@ public class Game : Component
 
     public void OnLevelFaild() => EndLevel(won: false);
 
+    /// <summary>Stars picked up in the level map that was won last (0 until a win), for the win panel.</summary>
+    public int StarsEarned { get; private set; }
+
     private void EndLevel(bool won)
     {
         if (!isPlaying) return;
         isPlaying = false;
         LevelPlayState.Of(World).LevelEnded();
+        if (won) RecordStars();
         foreach (var listener in World.FindAll<IGameEvents>())
         {
             if (won) listener.OnWin();
@@ -117,5 +122,13 @@ public class Game : Component
         var canvas = World.FindFirst<CanvasManager>();
         if (canvas is not null) canvas.StartRoutine(won ? canvas.ShowWinPanel() : canvas.ShowFaildPanel());
         World.FindFirst<NoiseController>()?.ForeceStop();
+    }
+
+    /// <summary>Stores the stars of a won level at once, by the level's name, before anything else reacts to the win.</summary>
+    private void RecordStars()
+    {
+        if (currentlevelMap is not { IsAlive: true } map) return;
+        StarsEarned = map.GetComponent<LevelController>()?.StarsCollected ?? 0;
+        if (Refer.IsLive) Refer.instance!.RecordStars(map.Name, StarsEarned);
     }
 }

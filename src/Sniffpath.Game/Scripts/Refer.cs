@@ -72,6 +72,12 @@ public class Refer : Component
     private AudioSource? source;
     private bool loaded;
 
+    /// <summary>The best stars per level, stored under "stars" beside the save record and loaded with it.</summary>
+    [NotSerialized] public StarsRecord stars = new();
+
+    /// <summary>False for replays (the play command, the level gates): stars then only count in memory.</summary>
+    [NotSerialized] public bool storeStars = true;
+
     /// <summary>True when the current world has a registry that is still alive.</summary>
     public static bool IsLive => instance is { IsAlive: true };
 
@@ -130,6 +136,7 @@ public class Refer : Component
             currentData = new DataSaved();
             SaveData(currentData);
         }
+        LoadStars();
         OnDataUpdated?.Invoke(currentData);
         return currentData;
     }
@@ -147,6 +154,30 @@ public class Refer : Component
         var text = JsonSerializer.Serialize(data, RecordJson);
         if (World.Store is { } store) store.SetString(DataKey, text);
         else World.Log.Error("No store is open: the save record was not written.");
+    }
+
+    /// <summary>Reads the "stars" record on its own: a broken one is kept aside and repaired and never touches "data".</summary>
+    private void LoadStars()
+    {
+        var store = World.Store;
+        if (store?.GetString(StarsRecord.Key) is not { } text)
+        {
+            stars = new StarsRecord();
+            return;
+        }
+        stars = StarsRecord.Read(text, World.Log, store.Folder, out var repaired);
+        if (repaired) store.SetString(StarsRecord.Key, stars.ToJson());
+    }
+
+    /// <summary>
+    /// Raises the best of a level to <paramref name="earned"/> stars and stores the record at once
+    /// when it rose, so stars won are kept even if the player never goes on. Never lowers a best.
+    /// </summary>
+    public void RecordStars(string levelName, int earned)
+    {
+        if (!stars.Raise(levelName, earned) || !storeStars) return;
+        if (World.Store is { } store) store.SetString(StarsRecord.Key, stars.ToJson());
+        else World.Log.Error("No store is open: the stars record was not written.");
     }
 
     public void PlayClickSound()

@@ -28,6 +28,7 @@ public sealed class SoundManager : Component
     public AudioClip? gameOver;
     public AudioClip? eat;
     public AudioClip? trap;
+    public AudioClip? star;
 
     /// <summary>Effects: every effect is a one-shot here, so effects overlap instead of cutting each other.</summary>
     public AudioSource? source0;
@@ -78,6 +79,8 @@ public sealed class SoundManager : Component
     public void Eat() => Effect(eat, nameof(eat));
 
     public void Trap() => Effect(trap, nameof(trap));
+
+    public void Star() => Effect(star, nameof(star));
 
     /// <summary>The nose begins to move: its sound starts again from the beginning.</summary>
     public void StartNose()

@@ -28,7 +28,7 @@ public sealed class SoundBankFixture
 public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper output) : IClassFixture<SoundBankFixture>
 {
     private static readonly string[] Expected =
-        ["noseMove", "eat", "trap", "levelComplete", "gameOver", "click", "monster", "menuMusic", "music1", "music2", "music3"];
+        ["noseMove", "eat", "trap", "levelComplete", "gameOver", "click", "monster", "star", "menuMusic", "music1", "music2", "music3"];
 
     public static TheoryData<string> AllNames => new(Expected);
 
@@ -95,6 +95,7 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
     [InlineData("eat", 0.2, 1.0)]
     [InlineData("trap", 0.2, 1.2)]
     [InlineData("monster", 0.5, 2.0)]
+    [InlineData("star", 0.2, 1.0)]
     [InlineData("click", 0.01, 0.15)]
     [InlineData("noseMove", 0.3, 3.0)]
     public void Lengths_fit_their_use(string name, double min, double max) =>

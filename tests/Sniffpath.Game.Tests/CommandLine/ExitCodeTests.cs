@@ -163,7 +163,7 @@ public sealed class ExitCodeTests : IDisposable
         var content = ContentWithGameScene(GameObject, InactiveGameObject);
         var (code, output, error) = Run("verify-levels", "--content", content);
         Assert.True(code == 1, $"exit {code}: {error}");
-        Assert.Contains("level 1 with inputs/level01.win.json: the game stopped on an error: The game scene spawned no level map.", error);
+        Assert.Contains("level 1 win: inputs/level01.win.json: the game stopped on an error: The game scene spawned no level map.", error);
         Assert.Contains("error", output);
         Assert.DoesNotContain("   at ", error);
     }

@@ -269,4 +269,46 @@ public sealed class ReferTests : IDisposable
         var back = SaveRecordReader.Read(text, new Logger(), folder);
         Assert.Equal(JsonSerializer.Serialize(back, Refer.RecordJson), text);
     }
+
+    [Fact]
+    public void A_new_save_has_no_stars_and_writes_no_stars_record_until_a_win()
+    {
+        var refer = AddRegistry(NewWorld());
+        world!.RunFrames(10);
+        Assert.Equal(0, refer.stars.Total);
+        Assert.Equal(0, refer.stars.BestOf("Level01"));
+        Assert.False(world.Store!.HasKey(StarsRecord.Key));
+
+        refer.RecordStars("Level01", 2);
+        refer.RecordStars("Level01", 1);
+        Assert.Equal("{\"Level01\":2}", world.Store.GetString(StarsRecord.Key));
+        Assert.Equal(DefaultText, world.Store.GetString("data"));
+    }
+
+    [Fact]
+    public void A_damaged_stars_record_is_kept_aside_repaired_alone_and_the_game_starts()
+    {
+        var text = "{\"currentLevel\":4,\"unlockedLevels\":6,\"currentCoin\":350,\"dogSelectedId\":0,\"currentDogUnlockId\":[0]}";
+        var w = NewWorld(text);
+        w.Store!.SetString(StarsRecord.Key, "{\"Level01\":3,\"Level02\":{\"oops\":1}");
+        var refer = AddRegistry(w);
+        w.RunFrames(10);
+
+        // Unparsable: nothing of it can be read, the original is kept, the save record is untouched.
+        Assert.Equal(0, refer.stars.Total);
+        Assert.Equal(4, refer.currentData.currentLevel);
+        Assert.Equal(text, w.Store.GetString("data"));
+        Assert.Empty(Directory.GetFiles(folder, "data-unreadable-*"));
+        var kept = Assert.Single(Directory.GetFiles(folder, "stars-unreadable-*.json"));
+        Assert.Equal("{\"Level01\":3,\"Level02\":{\"oops\":1}", File.ReadAllText(kept));
+        Assert.Equal("{}", w.Store.GetString(StarsRecord.Key));
+        Assert.Contains(log.Lines(LogLevel.Error), l => l.Contains("stars record", StringComparison.Ordinal));
+
+        // A record with one bad entry keeps the good ones.
+        w.Store.SetString(StarsRecord.Key, "{\"Level01\":3,\"Level02\":\"lots\"}");
+        var next = AddRegistry(NewWorld());
+        next.World.RunFrames(10);
+        Assert.Equal(3, next.stars.BestOf("Level01"));
+        Assert.Equal("{\"Level01\":3}", next.World.Store!.GetString(StarsRecord.Key));
+    }
 }

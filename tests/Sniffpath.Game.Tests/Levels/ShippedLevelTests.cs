@@ -19,14 +19,47 @@ public sealed class ShippedLevelTests
 
     private static List<SceneObject> Levels => LevelVerifier.LevelsOf(Content).Select(Content.GetTemplate).ToList();
 
+    /// <summary>
+    /// The gates of verify-levels over every shipped level: win, stars and lose records, each also
+    /// perturbed; naive play and shortcut tries that must not win; the boy alive on every win.
+    /// </summary>
     [Fact]
-    public void Every_recorded_solution_wins_and_every_losing_record_loses()
+    public void Every_level_passes_the_level_gates()
     {
         var report = LevelVerifier.Run(ContentRoot, Content);
         Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems) + "\n" + report.Table());
-        Assert.Equal(20, report.Rows.Select(r => r.Level).Distinct().Count());
+        Assert.Equal(20, report.Rows.Count);
+        Assert.All(report.Rows, r => Assert.Contains(r.Replays, p => p.Gate == LevelVerifier.Gate.Stars));
         // Every level that holds something that can hurt the boy or the dog comes with its losing record.
-        Assert.True(report.Rows.Count(r => r.Expected == LevelOutcome.Lost) >= 17, report.Table());
+        Assert.True(report.Rows.Count(r => r.Replays.Any(p => p.Gate == LevelVerifier.Gate.Lose)) >= 17, report.Table());
+        // A level built round a button, a key or a blade comes with a record that tries to get round it.
+        var levels = Levels;
+        Assert.All(report.Rows.Where(r => Components(levels[r.Level]).Any(c => c is TouchToUnlock or Unlocker or PushBlade)), r =>
+            Assert.Contains(r.Replays, p => p.Gate == LevelVerifier.Gate.Naive && p.Input.Contains(".shortcut", StringComparison.Ordinal)));
+        // From the third level on every level was tried with naive play.
+        Assert.All(report.Rows.Skip(LevelVerifier.NaiveFromLevel - 1), r =>
+            Assert.True(r.Replays.Count(p => p.Gate == LevelVerifier.Gate.Naive) >= TestInputs.HeldDirections + TestInputs.RandomWalks));
+    }
+
+    [Fact]
+    public void Play_prints_the_stars_after_the_result_and_writes_nothing_to_a_named_save()
+    {
+        var dir = Directory.CreateTempSubdirectory("sniffpath-play-").FullName;
+        try
+        {
+            var output = new StringWriter();
+            var code = global::Sniffpath.Cli.Run(["play", "--level", "0", "--inputs", Path.Combine(ContentRoot, "inputs", "level01.stars.json"), "--data-dir", dir], output, new StringWriter());
+            Assert.Equal(0, code);
+            Assert.Matches(@"^won \d+\.\d\ds stars 3$", output.ToString().Trim());
+            Assert.False(new Engine.Storage.KeyValueStore(dir).HasKey(StarsRecord.Key));
+            output = new StringWriter();
+            global::Sniffpath.Cli.Run(["play", "--level", "0", "--inputs", Path.Combine(ContentRoot, "inputs", "level01.win.json"), "--data-dir", dir], output, new StringWriter());
+            Assert.Matches(@"^won \d+\.\d\ds stars [0-2]$", output.ToString().Trim());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
@@ -82,11 +115,14 @@ public sealed class ShippedLevelTests
     public void The_curve_teaches_steering_first_and_the_levels_show_each_mechanism_at_work()
     {
         var levels = Levels;
-        // The first two levels draw the way and show the hint; the rest do not.
+        // The first two levels draw the way and show the hint; the rest draw no way. A level
+        // without a cake says at its start what its goal is.
         for (var i = 0; i < levels.Count; i++)
         {
-            var teaches = Components(levels[i]).Any(c => c is GuideLine) && Components(levels[i]).Any(c => c is UserGuide);
-            Assert.True(teaches == i < 2, $"level {i + 1}: guide line and hint {(teaches ? "shown" : "missing")}");
+            var guided = Components(levels[i]).Any(c => c is GuideLine);
+            Assert.True(guided == i < 2, $"level {i + 1}: guide line {(guided ? "shown" : "missing")}");
+            var hinted = Components(levels[i]).Any(c => c is UserGuide);
+            Assert.True(hinted == (i < 2 || !Has<Cake>(levels[i])), $"level {i + 1}: hint {(hinted ? "shown" : "missing")}");
         }
         Assert.True(levels.Count(l => Tracker(l).totalStepToComplete >= 2) >= 3, "several levels need two or more steps");
         Assert.Contains(levels, l => Has<Collapsed>(l) && Has<Monster>(l) && !Actions(l).Any(a => a.Method.Name == nameof(LevelController.AddCompleteStep)));

@@ -76,6 +76,28 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void The_menu_shows_the_star_total_and_each_playable_level_button_its_best()
+    {
+        using var m = new MenuScene(r => r.unlockedLevels = 2, storedStars: "{\"Level01\":3,\"Level02\":1,\"Level09\":2}").Ready();
+        Assert.Equal("6", m.StarTotal);
+        m.PressAndWait("Canvas/Levels");
+        m.World.RunSeconds(4 * LevelPanel.SpawnInterval + 0.2f);
+        var items = m.LevelButtons.Select(b => b.GetComponent<LevelChoiseItem>()!).ToList();
+        Assert.Equal([3, 1, 0, 0], items.Take(4).Select(i => i.BestStars));
+        // Earned stars are lit, the others dim; a locked level shows no stars at all.
+        Assert.Equal([true, false, false], items[1].starImages.Select(s => s.color == items[1].starOn));
+        Assert.True(items[2].starRow!.ActiveSelf);
+        Assert.False(items[3].starRow!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_new_save_shows_no_stars()
+    {
+        using var m = new MenuScene().Ready();
+        Assert.Equal("0", m.StarTotal);
+    }
+
+    [Fact]
     public void Level_buttons_take_playable_locked_and_current_looks_from_the_record()
     {
         using var m = new MenuScene(r => { r.unlockedLevels = 1; r.currentLevel = 1; }).Ready();

@@ -22,7 +22,7 @@ internal sealed class MenuScene : IDisposable
     private readonly bool ownsFolder;
     private readonly InputRouter router = new();
 
-    public MenuScene(Action<DataSaved>? storedRecord = null, TempFolder? sharedFolder = null)
+    public MenuScene(Action<DataSaved>? storedRecord = null, TempFolder? sharedFolder = null, string? storedStars = null)
     {
         folder = sharedFolder ?? new TempFolder();
         ownsFolder = sharedFolder is null;
@@ -32,6 +32,7 @@ internal sealed class MenuScene : IDisposable
             storedRecord(record);
             folder.NewStore().SetString(Refer.DataKey, System.Text.Json.JsonSerializer.Serialize(record, Refer.RecordJson));
         }
+        if (storedStars is not null) folder.NewStore().SetString(StarsRecord.Key, storedStars);
         Audio = new RecordingAudioOutput();
         World = GameSession.Create(new GameSessionOptions
         {
@@ -71,6 +72,8 @@ internal sealed class MenuScene : IDisposable
     public SceneObject this[string path] => Stage.Find(path);
 
     public string Coins => this["Panels/CoinBar/Amount"].GetComponent<Text>()!.text;
+
+    public string StarTotal => this["Panels/StarBar/Amount"].GetComponent<Text>()!.text;
 
     public SceneObject Toast => this["Panels/Toast/Holder"];
 

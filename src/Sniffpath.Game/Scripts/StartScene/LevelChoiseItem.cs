@@ -20,7 +20,15 @@ public class LevelChoiseItem : Component
     public Sprite? locked;
     public Sprite? current;
     public SceneObject? lockedd;
+    /// <summary>The row of the level's best stars, shown on levels that can be played.</summary>
+    public SceneObject? starRow;
+    public Image[] starImages = [];
+    public Color starOn = new(255, 213, 79);
+    public Color starOff = new(0, 0, 0, 102);
     private bool avaiable;
+
+    /// <summary>The best stars this button shows (0 for a locked level).</summary>
+    public int BestStars { get; private set; }
 
     public void InitButton(int _levelndex)
     {
@@ -40,10 +48,26 @@ public class LevelChoiseItem : Component
         if (_levelndex == data.currentLevel && image is not null) image.sprite = current;
         // The keyboard and gamepad focus opens the panel on the current level.
         if (GetComponent<Button>() is { } button) button.isDefault = _levelndex == data.currentLevel;
+        ShowStars(avaiable ? BestOf(_levelndex) : 0, avaiable);
         levelndex = _levelndex;
         Transform.LocalScale = Vector3.Zero;
         World.Tweens.ScaleTo(Transform, Vector3.One, GrowSeconds);
         if (lvText is not null) lvText.text = (_levelndex + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static int BestOf(int index)
+    {
+        if (!Refer.IsLive) return 0;
+        var refer = Refer.instance!;
+        return index >= 0 && index < refer.levels.Length && refer.levels[index] is { } level ? refer.stars.BestOf(level.Name) : 0;
+    }
+
+    private void ShowStars(int best, bool visible)
+    {
+        BestStars = best;
+        starRow?.SetActive(visible);
+        for (var i = 0; i < starImages.Length; i++)
+            if (starImages[i] is { } star) star.color = i < best ? starOn : starOff;
     }
 
     /// <summary>

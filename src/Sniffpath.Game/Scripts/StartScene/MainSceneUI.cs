@@ -14,6 +14,8 @@ public class MainSceneUI : Component
     public const int GameSceneIndex = 1;
 
     public Text? currentCointText;
+    /// <summary>Shows the stars won over all levels (the sum of each level's best).</summary>
+    public Text? currentStarText;
     /// <summary>The MainSceneUI of the current world (see <see cref="World.Current"/>).</summary>
     public static MainSceneUI? instance
     {
@@ -60,6 +62,7 @@ public class MainSceneUI : Component
     public void OnDataUpdated(DataSaved data)
     {
         if (currentCointText is not null) currentCointText.text = data.currentCoin.ToString(CultureInfo.InvariantCulture);
+        if (currentStarText is not null && Refer.IsLive) currentStarText.text = Refer.instance!.stars.Total.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Continues with the record's current level; a second press before the switch is ignored.</summary>
