@@ -14,6 +14,7 @@ public static class DesktopLauncher
         // Opening a chosen level is for looking at levels: it gets a save of its own unless a folder is named.
         using var scratch = o.Level is not null && o.DataDir is null ? new ScratchFolder("sniffpath-level-") : null;
         if (scratch is not null) dataDir = scratch.Path;
+        World? running = null;
         var options = new DesktopOptions
         {
             Frames = o.Frames,
@@ -26,9 +27,8 @@ public static class DesktopLauncher
             FocusTracePath = o.FocusTraceFile is { } f ? Path.GetFullPath(f) : null,
             // The sounds are made on another thread once the first frame is up, while the loading
             // screen runs: nothing plays before it ends, and the window opens without waiting for them.
-            AfterFirstFrame = () => _ = GameSession.RenderSoundsInBackground(),
+            AfterFirstFrame = () => _ = GameSession.RenderSoundsInBackground(running!.Log),
         };
-        World? running = null;
         return DesktopHost.Run(audio =>
         {
             var world = GameSession.Create(new GameSessionOptions

@@ -402,10 +402,11 @@ public sealed class DesktopHost : IDisposable
         return ok;
     }
 
+    /// <summary>A failure the player should see: the world's log writes it to the log file and, as an error, to standard error.</summary>
     private void Report(string message)
     {
-        Console.Error.WriteLine(message);
-        World?.Log.Error(message);
+        if (World is not null) World.Log.Error(message);
+        else Console.Error.WriteLine($"sniffpath: {message}");
     }
 
     private void Log(string message) => Write(LogLevel.Info, message);

@@ -74,6 +74,24 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
         Assert.Contains("music3", e.Message);
     }
 
+    [Fact]
+    public async Task A_clip_that_fails_in_the_background_is_named_in_the_log_and_the_others_still_render()
+    {
+        var log = new Engine.Logger();
+        var sink = new Engine.MemoryLogSink();
+        log.AddSink(sink);
+        var broken = new AudioClip("broken", 4, 44100, () => throw new InvalidOperationException("no samples"));
+        var fine = new AudioClip("fine", 4, 44100, () => new short[4]);
+
+        var render = SoundBank.RenderInBackground([broken, fine], log);
+
+        await Assert.ThrowsAsync<AggregateException>(() => render);
+        Assert.True(fine.IsRendered);
+        var error = Assert.Single(sink.Entries, e => e.Level == Engine.LogLevel.Error);
+        Assert.Contains("'broken'", error.Message);
+        Assert.Contains("no samples", error.Message);
+    }
+
     [Theory]
     [MemberData(nameof(AllNames))]
     public void Every_clip_is_audible_and_never_clips(string name)

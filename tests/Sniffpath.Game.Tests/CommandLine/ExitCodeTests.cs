@@ -201,6 +201,7 @@ public sealed class ExitCodeTests : IDisposable
         var (actual, output) = program.RunScript(DesktopProgram.Command($"--data-dir \"{program.DataDir}\" {args}") + "\n", TimeSpan.FromSeconds(90));
         Assert.True(actual == code, $"exit {actual}:\n{output}");
         Assert.Contains(line, output);
+        Assert.True(output.Split(line).Length == 2, $"'{line}' is said more than once:\n{output}");
         Assert.DoesNotContain("   at ", output);
     }
 
