@@ -108,6 +108,8 @@ internal static class HouseAdWidgets
         var button = close.AddComponent<Button>();
         button.interactable = interactable;
         button.isCancel = true;
+        // The keyboard and gamepad focus starts on the close button, never on the ad itself.
+        button.isDefault = true;
         button.onClick.AddListener(overlay.Close);
         return button;
     }

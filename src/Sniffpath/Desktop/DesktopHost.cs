@@ -38,6 +38,7 @@ public sealed class DesktopHost : IDisposable
     private WorldPainter? worldPainter;
     private CanvasPainter? canvasPainter;
     private FrameTrace? trace;
+    private FocusTrace? focusTrace;
     private RenderTexture2D target;
     private Letterbox box;
     private bool windowOpen;
@@ -172,6 +173,7 @@ public sealed class DesktopHost : IDisposable
         fullscreenForSmallScreen = smallScreen && !options.Fullscreen && !settings.Record.Fullscreen;
         World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {bakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
+        if (options.FocusTracePath is { } focusPath) focusTrace = new FocusTrace(focusPath);
         if (options.TextSizesPath is not null) textSizes = new Dictionary<string, (float Min, float Max)>(StringComparer.Ordinal);
         return true;
     }
@@ -185,6 +187,7 @@ public sealed class DesktopHost : IDisposable
         var frameStart = clock.Elapsed.TotalMilliseconds;
 
         var taps = reader.ReadTaps();
+        if (taps.Quit) return false;
         if (taps.Fullscreen) ToggleFullscreen(remember: true);
         CheckFocus();
         ApplyFrameRate();
@@ -197,6 +200,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (!focused) input = default(RawInput) with { Pointer = input.Pointer };
             router.Update(world, input, dt);
+            focusTrace?.Write(world);
             world.Frame(dt, DrawCanvas);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -236,6 +240,8 @@ public sealed class DesktopHost : IDisposable
     {
         trace?.Dispose();
         trace = null;
+        focusTrace?.Dispose();
+        focusTrace = null;
         World?.Dispose();
         (audio as IDisposable)?.Dispose();
         audio = null;

@@ -16,7 +16,7 @@ namespace Sniffpath.Desktop.Drawing;
 /// image, slider, text, then the children. A held button and everything on it are drawn darker and a
 /// little smaller, a button that cannot be pressed (yet) dimmed and see-through; a scroll grid clips
 /// its children to its rectangle. Text too wide for a rectangle with room for several lines wraps at
-/// the spaces. The floating joystick goes last.
+/// the spaces. The focus ring goes over all canvases, and the floating joystick last.
 /// </summary>
 public sealed class CanvasPainter
 {
@@ -56,10 +56,18 @@ public sealed class CanvasPainter
     /// <summary>Leaves the text out, so that what lies behind it can be seen alone.</summary>
     public bool HideText { get; set; }
 
+    private readonly FocusPainter focusPainter;
+    private readonly Func<Vector2, Vector2> toPixels;
+    private FocusState? focus;
+    private ScreenRect? focusedRect;
+    private ScreenRect? backRect;
+
     public CanvasPainter(SpriteCatalog catalog, TextPainter text)
     {
         this.catalog = catalog;
         this.text = text;
+        focusPainter = new FocusPainter(text);
+        toPixels = ToPixels;
     }
 
     /// <summary>
@@ -73,6 +81,8 @@ public sealed class CanvasPainter
     public void Draw(World world, float pixelsPerCanvasPixel, float renderScale = 1f)
     {
         scale = pixelsPerCanvasPixel;
+        focus = world.Input.Focus;
+        focusedRect = backRect = null;
         pixelsPerScreenPixel = renderScale > 0f ? renderScale : 1f;
         textScale = GameSettings.Of(world).Preference.largeText ? LargeTextScale : 1f;
         CanvasOrder.Collect(world, canvases);
@@ -81,6 +91,7 @@ public sealed class CanvasPainter
             canvasOrder = canvases[i].sortOrder;
             DrawNode(canvases[i].SceneObject, Press.None);
         }
+        focusPainter.Draw(focus, focusedRect, backRect, scale, toPixels);
         if (TextDrawn is { } told)
         {
             foreach (var line in drawnLines) told(line);
@@ -118,6 +129,11 @@ public sealed class CanvasPainter
         }
         var shown = press.Apply(rect);
         if (onButton) buttonDepth++;
+        if (focus is not null && o.GetComponent<Button>() is { } b)
+        {
+            if (ReferenceEquals(b, focus.Focused)) focusedRect = shown;
+            if (ReferenceEquals(b, focus.Back)) backRect = shown;
+        }
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
