@@ -24,6 +24,7 @@ public sealed class CliOptions
     public int? Seed { get; private set; }
     public string? TraceFile { get; private set; }
     public string? TraceObject { get; private set; }
+    public string? FocusTraceFile { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -50,6 +51,7 @@ public sealed class CliOptions
           --seed N            fixed random seed (replays and tests)
           --trace FILE        write the world position of --trace-object every frame
           --trace-object NAME the object (or first component of that class) --trace follows
+          --trace-focus FILE  write a line each time the keyboard focus moves or a key presses a button
           --inputs FILE       play: the recorded stick input (a JSON list of {"t", "x", "y"});
                               with --level in the window, it drives the stick there too
           --seconds S         play: stop after S seconds of game time (default 60)
@@ -93,6 +95,7 @@ public sealed class CliOptions
                 case "--seed": o.Seed = NonNegativeInt(args, ref i); break;
                 case "--trace": o.TraceFile = Value(args, ref i); break;
                 case "--trace-object": o.TraceObject = Value(args, ref i); break;
+                case "--trace-focus": o.FocusTraceFile = Value(args, ref i); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 default: throw new CliException($"unknown option '{a}'");
@@ -132,6 +135,7 @@ public sealed class CliOptions
         if (Headless && Verb == "run" && Frames is null) throw new CliException("--headless needs --frames N");
         if (Headless && Screenshot is not null) throw new CliException("--screenshot needs a window; drop --headless");
         if (Headless && TraceFile is not null) throw new CliException("--trace needs a window; drop --headless");
+        if (Headless && FocusTraceFile is not null) throw new CliException("--trace-focus needs a window; drop --headless");
         if ((TraceFile is null) != (TraceObject is null)) throw new CliException("--trace FILE and --trace-object NAME go together");
     }
 

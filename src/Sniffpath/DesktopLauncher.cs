@@ -32,6 +32,7 @@ public static class DesktopLauncher
             IconPath = o.WriteIcon is { } icon ? Path.GetFullPath(icon) : null,
             TracePath = o.TraceFile is { } t ? Path.GetFullPath(t) : null,
             TraceObject = o.TraceObject,
+            FocusTracePath = o.FocusTraceFile is { } f ? Path.GetFullPath(f) : null,
             // The sounds are made on another thread once the first frame is up, while the loading
             // screen runs: nothing plays before it ends, and the window opens without waiting for them.
             AfterFirstFrame = () => _ = GameSession.RenderSoundsInBackground(running!.Log),

@@ -8,7 +8,7 @@ namespace Sniffpath.Game.Art;
 /// face at the right edge, and are a little wider than tall (4:3).</item>
 /// <item>"pushBlade", "tile", "panel", "panelDark", the four "button*" sprites, "toast" and "adCard" stretch
 /// to any size without distorting their corners (nine-slice).</item>
-/// <item>Icons ("icon*", "closeX", "lock", "star", "coin", "heart") are glyphs with a transparent background,
+/// <item>Icons ("icon*", "closeX", "lock", "star", "coin", "heart", the four "mark*" symbols of button and gate pairs) are glyphs with a transparent background,
 /// to lie on a button or a panel; "musicOn" to "vibrationOff" and the three "level*" looks are whole
 /// round or square buttons.</item>
 /// <item>"bg0", "bg1" and "menuBg" are full 9:16 pictures.</item>
@@ -39,6 +39,7 @@ public static class SpriteNames
         "levelUnlocked", "levelLocked", "levelCurrent",
         "buttonGreen", "buttonBlue", "buttonOrange", "buttonRed",
         "toast", "tears", "heart", "adCard", "closeX",
+        "markCircle", "markTriangle", "markSquare", "markDiamond",
     ];
 
     public static bool Exists(string name) => All.Contains(name, StringComparer.Ordinal);

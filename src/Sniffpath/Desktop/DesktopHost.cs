@@ -38,6 +38,7 @@ public sealed class DesktopHost : IDisposable
     private WorldPainter? worldPainter;
     private CanvasPainter? canvasPainter;
     private FrameTrace? trace;
+    private FocusTrace? focusTrace;
     private RenderTexture2D target;
     private Letterbox box;
     private bool windowOpen;
@@ -46,6 +47,7 @@ public sealed class DesktopHost : IDisposable
     private volatile bool endRequested;
     private string reportedUnknownKeys = "";
     private WindowPlacement? windowed;
+    private bool fullscreenForSmallScreen;
     private GameSettings? settings;
     private Dictionary<string, (float Min, float Max)>? textSizes;
     private int appliedFrameRate = -1;
@@ -60,6 +62,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The running world, once <see cref="Open"/> has created it.</summary>
     public World? World { get; private set; }
+
+    /// <summary>The painter of the canvases, once the window is open (tools that look at the drawn text use it).</summary>
+    public CanvasPainter? CanvasPainter => canvasPainter;
+
+    /// <summary>The font in use, once the window is open.</summary>
+    public TextPainter? TextPainter => text;
 
     /// <summary>Line points drawn in the last frame (after skipping those closer than a pixel).</summary>
     public int LastLinePoints => worldPainter?.LastLinePoints ?? 0;
@@ -162,9 +170,15 @@ public sealed class DesktopHost : IDisposable
         ClearToBackground();
         ClearWindowState(ConfigFlags.HiddenWindow);
         ClearToBackground();
-        if (options.Fullscreen || settings.Record.Fullscreen) ToggleFullscreen(remember: false);
+        // A screen up to 800 px tall starts fullscreen unless the player chose a window there: a
+        // remembered window (the player left fullscreen, or had a window before) or one the caller asks for.
+        var windowChosen = settings.Record.Window is not null || options.WindowSize is not null;
+        var smallScreen = Letterbox.StartsFullscreen(GetMonitorHeight(GetCurrentMonitor()), windowChosen);
+        if (options.Fullscreen || settings.Record.Fullscreen || smallScreen) ToggleFullscreen(remember: false);
+        fullscreenForSmallScreen = smallScreen && !options.Fullscreen && !settings.Record.Fullscreen;
         World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {bakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
+        if (options.FocusTracePath is { } focusPath) focusTrace = new FocusTrace(focusPath);
         if (options.TextSizesPath is not null) textSizes = new Dictionary<string, (float Min, float Max)>(StringComparer.Ordinal);
         return true;
     }
@@ -178,6 +192,7 @@ public sealed class DesktopHost : IDisposable
         var frameStart = clock.Elapsed.TotalMilliseconds;
 
         var taps = reader.ReadTaps();
+        if (taps.Quit) return false;
         if (taps.Fullscreen) ToggleFullscreen(remember: true);
         CheckFocus();
         ApplyFrameRate();
@@ -191,6 +206,7 @@ public sealed class DesktopHost : IDisposable
             if (!focused) input = default(RawInput) with { Pointer = input.Pointer };
             router.Update(world, input, dt);
             options.BeforeFrame?.Invoke(dt);
+            focusTrace?.Write(world);
             world.Frame(dt, DrawCanvas);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -230,6 +246,8 @@ public sealed class DesktopHost : IDisposable
     {
         trace?.Dispose();
         trace = null;
+        focusTrace?.Dispose();
+        focusTrace = null;
         World?.Dispose();
         (audio as IDisposable)?.Dispose();
         audio = null;
@@ -289,7 +307,9 @@ public sealed class DesktopHost : IDisposable
 
     private void FitCanvasTexture()
     {
-        box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        var fitted = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        if (fitted != box) World?.Log.Info($"The canvas is drawn at {fitted.PixelWidth}x{fitted.PixelHeight} in a {GetRenderWidth()}x{GetRenderHeight()} window.");
+        box = fitted;
         if (target.Id != 0 && target.Texture.Width == box.PixelWidth && target.Texture.Height == box.PixelHeight) return;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = LoadRenderTexture(box.PixelWidth, box.PixelHeight);
@@ -321,6 +341,7 @@ public sealed class DesktopHost : IDisposable
         ToggleBorderlessWindowed();
         fullscreen = !fullscreen;
         if (!remember || settings is null) return;
+        fullscreenForSmallScreen = false;
         settings.Record.Fullscreen = fullscreen;
         settings.Save();
     }
@@ -334,7 +355,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Stores where the window was (its last windowed place, when it closes in fullscreen).</summary>
     private void RememberWindow()
     {
-        if (!windowOpen || settings is null || options.WindowSize is not null) return;
+        // Fullscreen only because the screen is small, the player has chosen no window yet.
+        if (!windowOpen || settings is null || options.WindowSize is not null || fullscreenForSmallScreen) return;
         var place = fullscreen ? windowed : CurrentPlacement();
         if (place is not { Width: > 0, Height: > 0 } p || settings.Record.Window == p) return;
         settings.Record.Window = p;
@@ -385,7 +407,13 @@ public sealed class DesktopHost : IDisposable
         SetTargetFPS(wanted);
     }
 
-    private bool WriteScreenshot(string path)
+    private bool WriteScreenshot(string path) => SaveCanvas(path, 1f);
+
+    /// <summary>
+    /// Draws the world's current state at <paramref name="scale"/> window pixels per canvas pixel and
+    /// writes it as an opaque PNG (folders created); false, with one line said, when it cannot be written.
+    /// </summary>
+    public bool SaveCanvas(string path, float scale)
     {
         var full = Path.GetFullPath(path);
         try
@@ -397,9 +425,10 @@ public sealed class DesktopHost : IDisposable
             Report($"Could not write the screenshot '{full}': {e.Message}");
             return false;
         }
-        var shot = LoadRenderTexture((int)Engine.UI.Canvas.Width, (int)Engine.UI.Canvas.Height);
+        var size = Letterbox.Fit((int)MathF.Round(Engine.UI.Canvas.Width * scale), (int)MathF.Round(Engine.UI.Canvas.Height * scale));
+        var shot = LoadRenderTexture(size.PixelWidth, size.PixelHeight);
         BeginTextureMode(shot);
-        DrawScene(1f);
+        DrawScene(scale);
         EndTextureMode();
         var image = LoadImageFromTexture(shot.Texture);
         ImageFlipVertical(ref image);

@@ -39,6 +39,9 @@ public sealed class DesktopOptions
     /// <summary>Asked after each presented frame; true ends the run there (the screenshot shows that frame).</summary>
     public Func<bool>? StopAfterFrame { get; init; }
 
+    /// <summary>Writes a line to this file each time the keyboard focus moves or a key presses a button (window tests).</summary>
+    public string? FocusTracePath { get; init; }
+
     /// <summary>Draw as fast as possible, with no frame cap and no vsync (benches).</summary>
     public bool Unthrottled { get; init; }
 

@@ -34,6 +34,29 @@ public class ShopTests
         Assert.InRange(prices[0].cost, 100, 500);
     }
 
+    /// <summary>"coin" or "lock" beside the price, and whether the buy button is drawn dimmed.</summary>
+    private static string PriceLook(DogItem dog) =>
+        $"{dog.costIcon!.sprite!.AssetName}{(dog.costButton!.color.R < 255 ? " dimmed" : "")}";
+
+    [Fact]
+    public void A_price_the_purse_does_not_cover_shows_a_lock_and_a_dimmed_button_until_the_coins_are_there()
+    {
+        using var m = new MenuScene(r => r.currentCoin = 450).Ready();
+        m.PressAndWait(Shop);
+        var prices = Enumerable.Range(1, 5).Select(i => m.Dog(i)).ToList();
+        Assert.Equal(300, prices[0].cost);
+        Assert.Equal(["coin", "lock dimmed", "lock dimmed", "lock dimmed", "lock dimmed"], prices.Select(PriceLook));
+
+        // Buying the one it covers leaves too little for the rest; every store tells every entry.
+        m.PressAndWait("Panels/Shop/Frame/Dog1/ForSale/Buy");
+        Assert.Equal("owned", Look(m.Dog(1)));
+        Assert.All(prices.Skip(1), d => Assert.Equal("lock dimmed", PriceLook(d)));
+
+        m.Data.currentCoin = prices[^1].cost;
+        Refer.instance!.SaveData();
+        Assert.All(prices.Skip(1), d => Assert.Equal("coin", PriceLook(d)));
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(-1, false)]

@@ -47,6 +47,37 @@ public class WindowScreenshotTests
 }
 
 [Trait("Category", "Window")]
+public class WindowStartSizeTests
+{
+    [Fact]
+    public void A_screen_up_to_800_pixels_tall_starts_the_game_fullscreen_until_the_player_has_a_window()
+    {
+        DesktopProgram.RequireTools("Xvfb");
+        using var program = new DesktopProgram();
+        var log = Path.Combine(program.DataDir, "sniffpath.log");
+
+        // The window the canvas was last fitted into during one run on a screen of that size.
+        string WindowOfARun(string screen)
+        {
+            var before = File.Exists(log) ? File.ReadAllText(log).Length : 0;
+            var (code, output) = program.RunScript(
+                DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 40") + "\n", TimeSpan.FromSeconds(90), screen);
+            Assert.True(code == 0, $"The program exited with {code}:\n{output}");
+            // The window takes its size a few frames after it opens: the last fit counts.
+            var fitted = File.ReadAllText(log)[before..].Split('\n').Last(l => l.Contains("The canvas is drawn at", StringComparison.Ordinal));
+            return fitted[(fitted.IndexOf(" in a ", StringComparison.Ordinal) + 6)..].Split(' ')[0];
+        }
+
+        Assert.Equal("1280x800", WindowOfARun("1280x800x24"));
+        // Quitting from that fullscreen chose no window: the next start is fullscreen again.
+        Assert.Equal("1280x800", WindowOfARun("1280x800x24"));
+        // A taller screen opens a window, which is remembered; the small screen then opens it too.
+        Assert.Equal("506x901", WindowOfARun("1280x1024x24"));
+        Assert.NotEqual("1280x800", WindowOfARun("1280x800x24"));
+    }
+}
+
+[Trait("Category", "Window")]
 public class WindowDragTests
 {
     [Fact]

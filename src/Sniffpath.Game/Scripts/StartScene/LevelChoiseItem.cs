@@ -54,6 +54,8 @@ public class LevelChoiseItem : Component, IFrameStep
             avaiable = true;
         }
         if (_levelndex == data.currentLevel && image is not null) image.sprite = current;
+        // The keyboard and gamepad focus opens the panel on the current level.
+        if (GetComponent<Button>() is { } button) button.isDefault = _levelndex == data.currentLevel;
         ShowStars(avaiable ? BestOf(_levelndex) : 0, avaiable);
         levelndex = _levelndex;
         Transform.LocalScale = Vector3.Zero;
