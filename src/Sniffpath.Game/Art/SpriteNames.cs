@@ -21,14 +21,18 @@ public static class SpriteNames
 
     public static string Dog(int id) => "dog" + id;
 
+    /// <summary>The same dog, sad: the fail panel and a lost level show it.</summary>
+    public static string DogSad(int id) => "dog" + id + "Sad";
+
     public static IReadOnlyList<string> All { get; } =
     [
         "dog0", "dog1", "dog2", "dog3", "dog4", "dog5",
+        "dog0Sad", "dog1Sad", "dog2Sad", "dog3Sad", "dog4Sad", "dog5Sad",
         "noseTip", "noseRest", "fist",
         "boy", "boyHelp", "girl", "cake",
         "box", "bomb", "rock", "dumbbell", "collapsed", "pushBlade", "button", "unlocker",
         "monster1", "monster2", "trap", "poisonWater", "tile",
-        "bg0", "bg1", "menuBg",
+        "bg0", "bg1", "menuBg", "bgWindow", "bgPicture", "bgLamp",
         "panel", "panelDark", "coin", "lock", "star",
         "iconPlay", "iconNext", "iconReplay", "iconHome", "iconBack", "iconShop", "iconSettings", "iconLevels",
         "musicOn", "musicOff", "soundOn", "soundOff", "vibrationOn", "vibrationOff",

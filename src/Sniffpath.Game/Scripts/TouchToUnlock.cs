@@ -11,6 +11,8 @@ public class TouchToUnlock : TriggerObjectAction
 
     public override void OnTriggerEnterObject(SceneObject objectTrigger)
     {
+        // The button's picture and the gates its hook hides are caught before the hook hides them.
+        Feedback.instance?.Press(SceneObject, OnTriggerEnter);
         OnTriggerEnter.Invoke();
         SpawnEffect(Registry?.destroyObjectEffect, Transform.Position);
         DestroyObject(SceneObject);

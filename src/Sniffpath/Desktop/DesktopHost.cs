@@ -164,7 +164,12 @@ public sealed class DesktopHost : IDisposable
         settings.Changed += ApplyKeyBindings;
         ApplyKeyBindings();
         PlaceWindow(settings.Record.Window);
+        // Both buffers hold the game's background before the window shows, and the first frame after:
+        // a window never shows black, nor a torn first frame.
+        ClearToBackground();
+        ClearToBackground();
         ClearWindowState(ConfigFlags.HiddenWindow);
+        ClearToBackground();
         // A screen up to 800 px tall starts fullscreen unless the player chose a window there: a
         // remembered window (the player left fullscreen, or had a window before) or one the caller asks for.
         var windowChosen = settings.Record.Window is not null || options.WindowSize is not null;
@@ -194,12 +199,13 @@ public sealed class DesktopHost : IDisposable
         FitCanvasTexture();
 
         var world = World;
-        var dt = GetFrameTime();
+        var dt = options.FixedStep ? GameTime.FixedDeltaTime : GetFrameTime();
         var input = reader.Read(box, taps);
         try
         {
             if (!focused) input = default(RawInput) with { Pointer = input.Pointer };
             router.Update(world, input, dt);
+            options.BeforeFrame?.Invoke(dt);
             focusTrace?.Write(world);
             world.Frame(dt, DrawCanvas);
         }
@@ -220,7 +226,7 @@ public sealed class DesktopHost : IDisposable
         options.Meter?.FramePresented(frames, frames == 1 ? now - frameStart : now - lastFrameEnd, now / 1000.0);
         if (frames == 1) options.AfterFirstFrame?.Invoke();
         lastFrameEnd = now;
-        return true;
+        return options.StopAfterFrame?.Invoke() != true;
     }
 
     /// <summary>Writes the screenshot, closes everything and returns the exit code.</summary>
@@ -264,6 +270,7 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DisableBackfaceCulling();
         worldPainter.Draw(World, scale);
         canvasPainter.Draw(World, scale, RaylibInputReader.RenderScale());
+        if (World.Singles.Get<Game.Feedback>() is { IsAlive: true } feedback) FeedbackPainter.DrawScreen(feedback, scale);
     }
 
     private void DrawCanvas()
@@ -275,10 +282,20 @@ public sealed class DesktopHost : IDisposable
         EndTextureMode();
     }
 
+    /// <summary>The colour around the letterboxed canvas, and of the window before the first frame.</summary>
+    public static readonly Color Background = new(24, 18, 28, 255);
+
+    private static void ClearToBackground()
+    {
+        BeginDrawing();
+        ClearBackground(Background);
+        EndDrawing();
+    }
+
     private void Present()
     {
         BeginDrawing();
-        ClearBackground(new Color(24, 18, 28, 255));
+        ClearBackground(Background);
         var dpi = RaylibInputReader.RenderScale();
         var w = target.Texture.Width;
         var h = target.Texture.Height;

@@ -161,4 +161,29 @@ public class ShopTests
         Assert.Equal([0, 1], m.Data.currentDogUnlockId);
         Assert.Equal((10000 - price).ToString(), m.Coins);
     }
+
+    private static string Picture(MenuScene m, string path) => m[path].GetComponent<Engine.UI.Image>()!.sprite!.AssetName;
+
+    [Theory]
+    [InlineData(4, "dog4")]
+    [InlineData(0, "dog0")]
+    [InlineData(9, "dog0")]
+    public void The_loading_screen_and_the_menu_show_the_chosen_dog_and_follow_the_shop(int chosen, string shown)
+    {
+        using var m = new MenuScene(r => { r.dogSelectedId = chosen; r.currentDogUnlockId = [0, 2, chosen]; });
+        // The record is read a tenth of a second in, while the loading screen is up.
+        m.Stage.RunSeconds(0.3f);
+        Assert.True(m["Panels/Loading"].ActiveSelf);
+        Assert.Equal(shown, Picture(m, "Panels/Loading/Dog"));
+        m.Ready();
+        Assert.Equal(shown, Picture(m, "Canvas/Dog"));
+        // The dog pictures carry the nose at the muzzle's end, as the level's dog does.
+        Assert.NotNull(m["Canvas/Dog"].Find("Nose")?.GetComponent<Engine.UI.Image>());
+        Assert.NotNull(m["Panels/Shop/Frame/Dog2/Picture"].Find("Nose")?.GetComponent<Engine.UI.Image>());
+
+        m.PressAndWait(Shop);
+        m.PressAndWait("Panels/Shop/Frame/Dog2/Owned/Use");
+        Assert.Equal(2, m.Data.dogSelectedId);
+        Assert.Equal("dog2", Picture(m, "Canvas/Dog"));
+    }
 }

@@ -247,3 +247,35 @@ public class WindowQuickClickTests
         return read;
     }
 }
+
+[Trait("Category", "Window")]
+public class WindowReplayTests
+{
+    [Fact]
+    public void Recorded_input_drives_the_nose_and_the_screenshot_is_taken_at_the_asked_level_time()
+    {
+        DesktopProgram.RequireTools("Xvfb");
+        using var program = new DesktopProgram();
+        var trace = Path.Combine(program.Folder, "trace.txt");
+        var shot = Path.Combine(program.Folder, "at.png");
+        var inputs = Path.Combine(program.Folder, "right.json");
+        // Rest for 0.2 s, then push right: the nose must stay put, then move right, and the run must end at 0.75 s.
+        File.WriteAllText(inputs, """[{"t": 0.2, "x": 1, "y": 0}]""");
+        var args = $"--data-dir \"{program.DataDir}\" --level 0 --inputs \"{inputs}\" --screenshot-at 0.75 --screenshot \"{shot}\" " +
+                   $"--frames 100000 --trace \"{trace}\" --trace-object NoiseController";
+        var (code, output) = program.RunScript(DesktopProgram.Command(args) + "\n", TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"The program exited with {code}:\n{output}");
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{output}");
+
+        var rows = File.ReadLines(trace).Select(l => l.Split(' ')).Where(p => p.Length == 4)
+            .Select(p => (Time: double.Parse(p[1], CultureInfo.InvariantCulture), X: float.Parse(p[2], CultureInfo.InvariantCulture)))
+            .ToList();
+        Assert.NotEmpty(rows);
+        // The level map spawns in the first frame, so the level's 0.75 s end at the world's 0.75 s plus that frame.
+        var end = rows[^1].Time - rows[0].Time;
+        Assert.InRange(end, 0.75 - 0.01, 0.75 + 1 / 60.0 + 0.01);
+        var resting = rows.Where(r => r.Time - rows[0].Time < 0.2).Select(r => r.X).ToList();
+        Assert.True(resting.Max() - resting.Min() < 0.01f, $"The nose moved while the recorded stick rested: {resting.Min()} to {resting.Max()}.");
+        Assert.True(rows[^1].X - rows[0].X > 1f, $"The recorded push right moved the nose only from {rows[0].X} to {rows[^1].X}.");
+    }
+}

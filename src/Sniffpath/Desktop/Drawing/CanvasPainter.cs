@@ -322,25 +322,11 @@ public sealed class CanvasPainter
         return wrapped[key] = (lines, s);
     }
 
-    /// <summary>Greedy wrapping at spaces; the text's own line breaks stay.</summary>
+    /// <summary>Wrapping at spaces into lines of even length (see <see cref="TextWrap"/>); the text's own line breaks stay.</summary>
     private string[] WrapLines(string value, float size, float width)
     {
         wrapLines.Clear();
-        foreach (var paragraph in value.Split('\n'))
-        {
-            var line = "";
-            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && text.Measure(candidate, size).X > width)
-                {
-                    wrapLines.Add(line);
-                    line = word;
-                }
-                else line = candidate;
-            }
-            wrapLines.Add(line);
-        }
+        TextWrap.Balanced(value, line => text.Measure(line, size).X, width, wrapLines);
         return wrapLines.ToArray();
     }
 
