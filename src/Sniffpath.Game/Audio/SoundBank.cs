@@ -31,6 +31,9 @@ public static class SoundBank
     public const string Monster = "monster";
     public const string Star = "star";
     public const string MenuMusic = "menuMusic";
+    public const string Break = "break";
+    public const string Chime = "chime";
+    public const string Locked = "locked";
 
     public const int SampleRate = 44100;
 
@@ -85,6 +88,9 @@ public static class SoundBank
         new(GameOver, Frames(Jingles.GameOverSeconds), Jingles.GameOver, EffectLufs, SceneGains.Effects, Loop: false),
         new(Click, Frames(SoundEffects.ClickSeconds), SoundEffects.Click, ClickLufs, SceneGains.Effects, Loop: false),
         new(Monster, Frames(SoundEffects.MonsterSeconds), SoundEffects.Monster, EffectLufs, SceneGains.Effects, Loop: false),
+        new(Break, Frames(SoundEffects.BreakSeconds), SoundEffects.Break, EffectLufs, SceneGains.Effects, Loop: false),
+        new(Chime, Frames(SoundEffects.ChimeSeconds), SoundEffects.Chime, EffectLufs, SceneGains.Effects, Loop: false),
+        new(Locked, Frames(SoundEffects.LockedSeconds), SoundEffects.Locked, ClickLufs, SceneGains.Effects, Loop: false),
         new(Star, Frames(StarChime.Seconds), StarChime.Create, EffectLufs, SceneGains.Effects, Loop: false),
     ];
 

@@ -28,7 +28,7 @@ public sealed class SoundBankFixture
 public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper output) : IClassFixture<SoundBankFixture>
 {
     private static readonly string[] Expected =
-        ["noseMove", "eat", "trap", "levelComplete", "gameOver", "click", "monster", "star", "menuMusic", "music1", "music2", "music3"];
+        ["noseMove", "eat", "trap", "levelComplete", "gameOver", "click", "monster", "star", "menuMusic", "music1", "music2", "music3", "break", "chime", "locked"];
 
     public static TheoryData<string> AllNames => new(Expected);
 

@@ -16,7 +16,7 @@ namespace Sniffpath.Desktop.Drawing;
 /// image, slider, text, then the children. A held button and everything on it are drawn darker and a
 /// little smaller, a button that cannot be pressed (yet) dimmed and see-through; a scroll grid clips
 /// its children to its rectangle. Text too wide for a rectangle with room for several lines wraps at
-/// the spaces. The floating joystick goes last.
+/// the spaces. The focus ring goes over all canvases, and the floating joystick last.
 /// </summary>
 public sealed class CanvasPainter : IDisposable
 {
@@ -37,6 +37,9 @@ public sealed class CanvasPainter : IDisposable
     private float pixelsPerScreenPixel = 1f;
     private string[]? single;
     private int clipDepth;
+    private int canvasOrder;
+    private int buttonDepth;
+    private readonly List<DrawnText> drawnLines = new();
     private readonly Dictionary<(string Text, float Size, float Width, float Height), (string[] Lines, float Size)> wrapped = new();
     private readonly List<string> wrapLines = new();
 
@@ -53,10 +56,31 @@ public sealed class CanvasPainter : IDisposable
     private Cover? coverWanted;
     private Raylib_cs.RenderTexture2D coverLayer;
 
+    /// <summary>One line of text as drawn: pixels of the target, its fill colour (the outline is not part of it).</summary>
+    public readonly record struct DrawnText(string Text, Vector2 TopLeft, Vector2 Size, float FontPixels, RlColor Fill, bool Outlined, int CanvasOrder, bool Covered, bool OnButton);
+
+    /// <summary>
+    /// Told of every line of text drawn, once the frame's canvases are drawn (tools that check sizes and
+    /// contrast listen); a line is covered when a mostly opaque image was drawn over its middle later,
+    /// and on a button when it is (part of) a button's caption.
+    /// </summary>
+    public Action<DrawnText>? TextDrawn { get; set; }
+
+    /// <summary>Leaves the text out, so that what lies behind it can be seen alone.</summary>
+    public bool HideText { get; set; }
+
+    private readonly FocusPainter focusPainter;
+    private readonly Func<Vector2, Vector2> toPixels;
+    private FocusState? focus;
+    private ScreenRect? focusedRect;
+    private ScreenRect? backRect;
+
     public CanvasPainter(SpriteCatalog catalog, TextPainter text)
     {
         this.catalog = catalog;
         this.text = text;
+        focusPainter = new FocusPainter(text);
+        toPixels = ToPixels;
     }
 
     /// <summary>Between frames (no target bound): bakes a full-canvas background that stayed the same.</summary>
@@ -95,10 +119,22 @@ public sealed class CanvasPainter : IDisposable
     public void Draw(World world, float pixelsPerCanvasPixel, float renderScale = 1f)
     {
         scale = pixelsPerCanvasPixel;
+        focus = world.Input.Focus;
+        focusedRect = backRect = null;
         pixelsPerScreenPixel = renderScale > 0f ? renderScale : 1f;
         textScale = GameSettings.Of(world).Preference.largeText ? LargeTextScale : 1f;
         CanvasOrder.Collect(world, canvases);
-        for (var i = 0; i < canvases.Count; i++) DrawNode(canvases[i].SceneObject, Press.None);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            canvasOrder = canvases[i].sortOrder;
+            DrawNode(canvases[i].SceneObject, Press.None);
+        }
+        focusPainter.Draw(focus, focusedRect, backRect, scale, toPixels);
+        if (TextDrawn is { } told)
+        {
+            foreach (var line in drawnLines) told(line);
+            drawnLines.Clear();
+        }
         DrawJoystick(world);
     }
 
@@ -117,8 +153,10 @@ public sealed class CanvasPainter : IDisposable
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var rect = Canvas.RectOf(o);
+        var onButton = false;
         if (o.GetComponent<Button>() is { } button && button.IsActiveAndEnabled && !IsBackdrop(o, rect))
         {
+            onButton = true;
             if (!button.interactable)
                 press = press with { Shade = press.Shade * DisabledShade, Alpha = press.Alpha * DisabledAlpha };
             else if (button.IsPressed)
@@ -128,6 +166,12 @@ public sealed class CanvasPainter : IDisposable
             }
         }
         var shown = press.Apply(rect);
+        if (onButton) buttonDepth++;
+        if (focus is not null && o.GetComponent<Button>() is { } b)
+        {
+            if (ReferenceEquals(b, focus.Focused)) focusedRect = shown;
+            if (ReferenceEquals(b, focus.Back)) backRect = shown;
+        }
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -166,6 +210,7 @@ public sealed class CanvasPainter : IDisposable
             clipDepth--;
             EndScissorMode();
         }
+        if (onButton) buttonDepth--;
     }
 
     /// <summary>
@@ -214,6 +259,7 @@ public sealed class CanvasPainter : IDisposable
     private void DrawImage(Image image, ScreenRect r, Press press)
     {
         var color = press.Tint(WorldPainter.ToRl(image.color));
+        if (TextDrawn is not null && color.A >= 128) CoverLines(r);
         if (DrawCover(image, r, color)) return;
         if (image.sprite is not null)
         {
@@ -223,6 +269,19 @@ public sealed class CanvasPainter : IDisposable
         var size = new Vector2(MathF.Abs(r.Size.X), MathF.Abs(r.Size.Y)) * scale;
         var tl = ToPixels(r.Center) - size / 2f;
         Painter.FillRoundedRect(tl, size, Math.Clamp(image.roundness, 0f, 0.5f) * MathF.Min(size.X, size.Y), color);
+    }
+
+    private void CoverLines(ScreenRect r)
+    {
+        var size = new Vector2(MathF.Abs(r.Size.X), MathF.Abs(r.Size.Y)) * scale;
+        var tl = ToPixels(r.Center) - size / 2f;
+        for (var i = 0; i < drawnLines.Count; i++)
+        {
+            var line = drawnLines[i];
+            var middle = line.TopLeft + line.Size / 2f;
+            if (middle.X >= tl.X && middle.X <= tl.X + size.X && middle.Y >= tl.Y && middle.Y <= tl.Y + size.Y)
+                drawnLines[i] = line with { Covered = true };
+        }
     }
 
     private void DrawSlider(Slider slider, ScreenRect r, Press press)
@@ -290,7 +349,9 @@ public sealed class CanvasPainter : IDisposable
                 _ => r.Center.X - measured.X / 2f,
             };
             var y = top - i * lineHeight - (lineHeight - size) / 2f;
-            text.Draw(lines[i], ToPixels(new Vector2(x, y)), size * scale, color, outline);
+            var at = ToPixels(new Vector2(x, y));
+            if (TextDrawn is not null) drawnLines.Add(new DrawnText(lines[i], at, measured * scale, size * scale, color, outline is not null, canvasOrder, false, buttonDepth > 0));
+            if (!HideText) text.Draw(lines[i], at, size * scale, color, outline);
         }
     }
 
@@ -323,25 +384,11 @@ public sealed class CanvasPainter : IDisposable
         return wrapped[key] = (lines, s);
     }
 
-    /// <summary>Greedy wrapping at spaces; the text's own line breaks stay.</summary>
+    /// <summary>Wrapping at spaces into lines of even length (see <see cref="TextWrap"/>); the text's own line breaks stay.</summary>
     private string[] WrapLines(string value, float size, float width)
     {
         wrapLines.Clear();
-        foreach (var paragraph in value.Split('\n'))
-        {
-            var line = "";
-            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && text.Measure(candidate, size).X > width)
-                {
-                    wrapLines.Add(line);
-                    line = word;
-                }
-                else line = candidate;
-            }
-            wrapLines.Add(line);
-        }
+        TextWrap.Balanced(value, line => text.Measure(line, size).X, width, wrapLines);
         return wrapLines.ToArray();
     }
 

@@ -143,6 +143,14 @@ public sealed class TextPainter : IDisposable
 
     public float Spacing(float size) => size * 0.02f;
 
+    /// <summary>The height of a lower-case x at <paramref name="size"/>: what small text is judged by.</summary>
+    public float XHeight(float size)
+    {
+        var glyph = GetGlyphInfo(Font, 'x');
+        var ratio = owned && glyph.Image.Height > 0 ? glyph.Image.Height / (float)BaseSize : 0.5f;
+        return size * ratio;
+    }
+
     public Vector2 Measure(string text, float size)
     {
         var key = (text, (int)MathF.Round(size * 4));

@@ -4,6 +4,7 @@ using Sniffpath.Desktop.Art;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Rendering;
 using Sniffpath.Engine.UI;
+using Sniffpath.Game;
 using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -117,7 +118,9 @@ public sealed class WorldPainter : IDisposable
         }
         var bg = camera.background;
         var clear = new RlColor(bg.R, bg.G, bg.B, (byte)255);
-        var center = new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y);
+        // The feedback's shake moves the drawn picture only, never the camera object.
+        var feedback = world.Singles.Get<Feedback>();
+        var center = new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y) + (feedback?.ShakeOffset ?? Vector2.Zero);
         var toPx = WorldToPixels(center, camera.height, scale);
         var unitsPerArt = camera.height / Canvas.Height;
         var pxPerUnit = Canvas.Height / MathF.Max(0.01f, camera.height) * scale;
@@ -170,6 +173,7 @@ public sealed class WorldPainter : IDisposable
                     break;
             }
         }
+        if (feedback is { IsAlive: true }) FeedbackPainter.DrawWorld(feedback, catalog, toPx, pxPerUnit, unitsPerArt);
     }
 
     private void Collect(World world)
