@@ -36,6 +36,7 @@ public static class DesktopLauncher
             // The sounds are made on another thread once the first frame is up, while the loading
             // screen runs: nothing plays before it ends, and the window opens without waiting for them.
             AfterFirstFrame = () => _ = GameSession.RenderSoundsInBackground(running!.Log),
+            ArtCacheFolder = Path.Combine(dataDir, "cache"),
         };
         return DesktopHost.Run(audio =>
         {

@@ -41,6 +41,10 @@ public sealed class DesktopHost : IDisposable
     private FocusTrace? focusTrace;
     private RenderTexture2D target;
     private Letterbox box;
+    // The canvas fills the window exactly (no bars, no high-DPI scaling): it is drawn straight into
+    // the window, and the full-screen copy of a canvas texture is skipped.
+    private bool direct;
+    private bool drawingBegun;
     private bool windowOpen;
     private bool focused = true;
     private bool fullscreen;
@@ -55,13 +59,23 @@ public sealed class DesktopHost : IDisposable
     private int exitCode = ExitOk;
     private double lastFrameEnd;
 
-    public DesktopHost(DesktopOptions options) => this.options = options;
+    public DesktopHost(DesktopOptions options)
+    {
+        this.options = options;
+        drawCanvas = DrawCanvas;
+    }
+
+    // Made once: a method group handed to World.Frame would be a new delegate every frame.
+    private readonly Action drawCanvas;
 
     /// <summary>Raised on the main thread, between frames, when the window gains (true) or loses (false) focus.</summary>
     public event Action<bool>? FocusChanged;
 
     /// <summary>The running world, once <see cref="Open"/> has created it.</summary>
     public World? World { get; private set; }
+
+    /// <summary>Called every frame after input is routed, just before the world frame (benches drive the stick here).</summary>
+    public Action<World>? BeforeFrame { get; set; }
 
     /// <summary>The painter of the canvases, once the window is open (tools that look at the drawn text use it).</summary>
     public CanvasPainter? CanvasPainter => canvasPainter;
@@ -107,6 +121,8 @@ public sealed class DesktopHost : IDisposable
             exitCode = ExitNoWindow;
             return false;
         }
+        // The font file is asked of fontconfig (another process) while the window opens.
+        var fontFile = Task.Run(TextPainter.FindFontFile);
         // raylib's messages go to the game's log from here on, never to the terminal.
         NativeMessages.Install();
         NativeMessages.Sink = Write;
@@ -128,7 +144,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Unthrottled) SetTargetFPS(0);
 
         var bake = Stopwatch.StartNew();
-        catalog = SpriteCatalog.Bake(ArtBook.Create(), Log);
+        catalog = SpriteCatalog.Bake(ArtBook.Create(), Log, options.ArtCacheFolder);
         var bakeSeconds = bake.Elapsed.TotalSeconds;
         options.Meter?.ArtBaked(bakeSeconds);
         WindowIcon.Apply(catalog);
@@ -142,7 +158,7 @@ public sealed class DesktopHost : IDisposable
             }
             return false;
         }
-        text = TextPainter.Load(Log);
+        text = TextPainter.Load(Log, fontFile);
         worldPainter = new WorldPainter(catalog);
         canvasPainter = new CanvasPainter(catalog, text);
 
@@ -176,7 +192,7 @@ public sealed class DesktopHost : IDisposable
         var smallScreen = Letterbox.StartsFullscreen(GetMonitorHeight(GetCurrentMonitor()), windowChosen);
         if (options.Fullscreen || settings.Record.Fullscreen || smallScreen) ToggleFullscreen(remember: false);
         fullscreenForSmallScreen = smallScreen && !options.Fullscreen && !settings.Record.Fullscreen;
-        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {bakeSeconds * 1000:0} ms.");
+        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites ({catalog.Drawn} drawn, the rest from the cache) baked in {bakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
         if (options.FocusTracePath is { } focusPath) focusTrace = new FocusTrace(focusPath);
         if (options.TextSizesPath is not null) textSizes = new Dictionary<string, (float Min, float Max)>(StringComparer.Ordinal);
@@ -206,8 +222,9 @@ public sealed class DesktopHost : IDisposable
             if (!focused) input = default(RawInput) with { Pointer = input.Pointer };
             router.Update(world, input, dt);
             options.BeforeFrame?.Invoke(dt);
+            BeforeFrame?.Invoke(world);
             focusTrace?.Write(world);
-            world.Frame(dt, DrawCanvas);
+            world.Frame(dt, drawCanvas);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -249,6 +266,10 @@ public sealed class DesktopHost : IDisposable
         focusTrace?.Dispose();
         focusTrace = null;
         World?.Dispose();
+        worldPainter?.Dispose();
+        worldPainter = null;
+        canvasPainter?.Dispose();
+        canvasPainter = null;
         (audio as IDisposable)?.Dispose();
         audio = null;
         catalog?.Dispose();
@@ -275,11 +296,24 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawCanvas()
     {
-        BeginTextureMode(target);
+        // Cached layers are baked here, before any target is bound.
+        worldPainter?.Prepare();
+        canvasPainter?.Prepare();
+        text?.Prepare();
         if (canvasPainter is not null) canvasPainter.TextSizes = textSizes;
-        DrawScene(box.Scale);
+        if (direct)
+        {
+            BeginDrawing();
+            drawingBegun = true;
+            DrawScene(box.Scale);
+        }
+        else
+        {
+            BeginTextureMode(target);
+            DrawScene(box.Scale);
+            EndTextureMode();
+        }
         if (canvasPainter is not null) canvasPainter.TextSizes = null;
-        EndTextureMode();
     }
 
     /// <summary>The colour around the letterboxed canvas, and of the window before the first frame.</summary>
@@ -294,6 +328,18 @@ public sealed class DesktopHost : IDisposable
 
     private void Present()
     {
+        if (direct)
+        {
+            // The world drew into the window itself (a frame that drew nothing shows the bar colour).
+            if (!drawingBegun)
+            {
+                BeginDrawing();
+                ClearBackground(Background);
+            }
+            drawingBegun = false;
+            EndDrawing();
+            return;
+        }
         BeginDrawing();
         ClearBackground(Background);
         var dpi = RaylibInputReader.RenderScale();
@@ -310,6 +356,15 @@ public sealed class DesktopHost : IDisposable
         var fitted = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
         if (fitted != box) World?.Log.Info($"The canvas is drawn at {fitted.PixelWidth}x{fitted.PixelHeight} in a {GetRenderWidth()}x{GetRenderHeight()} window.");
         box = fitted;
+        direct = box.PixelWidth == GetRenderWidth() && box.PixelHeight == GetRenderHeight()
+            && MathF.Abs(box.OffsetX) < 0.5f && MathF.Abs(box.OffsetY) < 0.5f
+            && RaylibInputReader.RenderScale() == 1f;
+        if (direct)
+        {
+            if (target.Id != 0) UnloadRenderTexture(target);
+            target = default;
+            return;
+        }
         if (target.Id != 0 && target.Texture.Width == box.PixelWidth && target.Texture.Height == box.PixelHeight) return;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = LoadRenderTexture(box.PixelWidth, box.PixelHeight);

@@ -45,6 +45,9 @@ public sealed class DesktopOptions
     /// <summary>Draw as fast as possible, with no frame cap and no vsync (benches).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>Folder where the baked sprites are kept between starts; null bakes them every start.</summary>
+    public string? ArtCacheFolder { get; init; }
+
     /// <summary>At the end, write every text drawn in the window with its smallest and largest size in screen pixels here (text size checks).</summary>
     public string? TextSizesPath { get; init; }
 

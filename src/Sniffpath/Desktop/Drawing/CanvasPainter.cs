@@ -18,7 +18,7 @@ namespace Sniffpath.Desktop.Drawing;
 /// its children to its rectangle. Text too wide for a rectangle with room for several lines wraps at
 /// the spaces. The focus ring goes over all canvases, and the floating joystick last.
 /// </summary>
-public sealed class CanvasPainter
+public sealed class CanvasPainter : IDisposable
 {
     private const float PressedScale = 0.93f;
     private const float PressedShade = 0.8f;
@@ -42,6 +42,19 @@ public sealed class CanvasPainter
     private readonly List<DrawnText> drawnLines = new();
     private readonly Dictionary<(string Text, float Size, float Width, float Height), (string[] Lines, float Size)> wrapped = new();
     private readonly List<string> wrapLines = new();
+
+    // An opaque sprite image covering the whole canvas (a menu's background) is copied from a
+    // canvas-sized texture once it has been drawn the same way twice: sampling the sprite with mipmaps
+    // over every pixel is the most expensive thing a software renderer does in a frame.
+    private readonly record struct Cover(string Sprite, uint Tint, ScreenRect Rect, float Scale)
+    {
+        // Packed: comparing raylib's colour struct would box it.
+        public RlColor Color => new((byte)(Tint >> 24), (byte)(Tint >> 16), (byte)(Tint >> 8), (byte)Tint);
+    }
+    private Cover? coverBaked;
+    private Cover? coverSeen;
+    private Cover? coverWanted;
+    private Raylib_cs.RenderTexture2D coverLayer;
 
     /// <summary>One line of text as drawn: pixels of the target, its fill colour (the outline is not part of it).</summary>
     public readonly record struct DrawnText(string Text, Vector2 TopLeft, Vector2 Size, float FontPixels, RlColor Fill, bool Outlined, int CanvasOrder, bool Covered, bool OnButton);
@@ -68,6 +81,31 @@ public sealed class CanvasPainter
         this.text = text;
         focusPainter = new FocusPainter(text);
         toPixels = ToPixels;
+    }
+
+    /// <summary>Between frames (no target bound): bakes a full-canvas background that stayed the same.</summary>
+    public void Prepare()
+    {
+        if (coverWanted is not { } c) return;
+        coverWanted = null;
+        if (coverLayer.Id != 0) UnloadRenderTexture(coverLayer);
+        coverLayer = BakeCover(c);
+        coverBaked = c;
+    }
+
+    private Raylib_cs.RenderTexture2D BakeCover(Cover c)
+    {
+        var width = (int)MathF.Round(Canvas.Width * c.Scale);
+        var height = (int)MathF.Round(Canvas.Height * c.Scale);
+        var m = RectToPixels(c.Rect, c.Scale);
+        return Layers.Bake(width, height, () => catalog.Draw(c.Sprite, m, c.Rect.Size, 1f, c.Color));
+    }
+
+    public void Dispose()
+    {
+        if (coverLayer.Id != 0) UnloadRenderTexture(coverLayer);
+        coverLayer = default;
+        coverBaked = null;
     }
 
     /// <summary>
@@ -190,15 +228,39 @@ public sealed class CanvasPainter
     private Vector2 ToPixels(Vector2 canvas) =>
         new((canvas.X + Canvas.Width / 2f) * scale, (Canvas.Height / 2f - canvas.Y) * scale);
 
-    private Matrix3x2 RectToPixels(ScreenRect r) =>
+    private Matrix3x2 RectToPixels(ScreenRect r) => RectToPixels(r, scale);
+
+    private static Matrix3x2 RectToPixels(ScreenRect r, float scale) =>
         Matrix3x2.CreateTranslation(r.Center)
         * Matrix3x2.CreateScale(scale, -scale)
         * Matrix3x2.CreateTranslation(Canvas.Width / 2f * scale, Canvas.Height / 2f * scale);
+
+    /// <summary>True when the image was drawn from (or queued for) the full-canvas cache.</summary>
+    private bool DrawCover(Image image, ScreenRect r, RlColor color)
+    {
+        if (image.sprite is null || color.A != 255 || clipDepth > 0) return false;
+        var covers = MathF.Abs(r.Center.X) < 0.01f && MathF.Abs(r.Center.Y) < 0.01f
+            && MathF.Abs(r.Size.X - Canvas.Width) < 0.01f && MathF.Abs(r.Size.Y - Canvas.Height) < 0.01f;
+        if (!covers) return false;
+        var sprite = catalog.Get(image.sprite.AssetName);
+        if (!sprite.Opaque || sprite.Art.Border > 0f) return false;
+        var cover = new Cover(image.sprite.AssetName, (uint)(color.R << 24 | color.G << 16 | color.B << 8 | color.A), r, scale);
+        var seenBefore = coverSeen == cover;
+        coverSeen = cover;
+        if (coverBaked == cover && coverLayer.Id != 0)
+        {
+            Layers.DrawOpaque(coverLayer);
+            return true;
+        }
+        if (seenBefore) coverWanted = cover;
+        return false;
+    }
 
     private void DrawImage(Image image, ScreenRect r, Press press)
     {
         var color = press.Tint(WorldPainter.ToRl(image.color));
         if (TextDrawn is not null && color.A >= 128) CoverLines(r);
+        if (DrawCover(image, r, color)) return;
         if (image.sprite is not null)
         {
             catalog.Draw(image.sprite.AssetName, RectToPixels(r), r.Size, 1f, color);
