@@ -110,7 +110,7 @@ public sealed class ExitCodeTests : IDisposable
     [InlineData("play", "--level", "20", "--inputs", "INPUTS")]
     public void A_level_past_the_end_is_a_usage_error_in_every_mode(params string[] args)
     {
-        // The window is refused before it opens, so this runs without a display too.
+        // The level is refused before any window shows (and before one opens without a display), so this runs without a display too.
         var inputs = InputsOfKind("valid");
         var (code, _, error) = Run(args.Select(a => a == "INPUTS" ? inputs : a).ToArray());
         Assert.True(code == 2, $"exit {code}: {error}");
