@@ -570,6 +570,62 @@ def grand_finale():
     lose = Moves(DOG).go((0.5, -6.4))
     return lv, win, best, lose
 
+
+# 21. Poison on a shelf: the only way down is the one gap in it, far from the dog's high perch.
+@shipped
+def the_gap():
+    t = Tiles()
+    t.fill(12, 11, 16, 11)                         # the dog's perch high on the right, top at y = 2.5
+    t.fill(1, 20, 16, 20).clear(3, 20, 5, 20)      # a shelf across the screen, top at y = -2, a gap at x = -3 .. -1.5
+    t.fill(8, 26, 8, 30)                           # a low wall on the floor, top at y = -5
+    dog_at = (3.0, 3.45)
+    lv = level("Level21", 1, t, [
+        dog(*dog_at),
+        pool("SlimeLeft", -3.65, -1.8, width=0.7),
+        pool("SlimeA", -0.35, -1.8, width=2.3),
+        pool("SlimeB", 1.95, -1.8, width=2.3),
+        pool("SlimeC", 3.55, -1.8, width=0.9),
+        cake("Cake", 3.5, -7.05),
+        trap("SawUnderShelf", 1.5, -2.76, rotation=180),
+    ] + stars((-3.5, 4.5), (0.0, 0.0), (-3.5, -6.8)))
+    win = (Moves(dog_at).go((-2.25, 0.5), s=0.8).go((-2.25, -4.0), s=0.7)
+           .go((3.9, -4.0), s=0.7, over=0.3).slide((3.9, -7.0), wall="right"))
+    best = (Moves(dog_at).go((-0.5, 3.5), (-3.5, 4.5), s=0.8).go((0.0, 0.0), s=0.8).go((-2.25, 0.0), s=0.8)
+            .go((-2.25, -4.0), s=0.7).go((-3.5, -6.8), s=0.7).go((-1.8, -4.0), s=0.7)
+            .go((3.9, -4.0), s=0.7, over=0.3).slide((3.9, -7.0), wall="right"))
+    lose = Moves(dog_at).go((0.5, -1.7), s=0.8, over=0.3)
+    return lv, win, best, lose
+
+
+# 22. A bomb that opens the way: it sits under the floor the monster stands on; the blast drops
+# the monster into the slime below, and the corridor to the cake is free.
+@shipped
+def drop_the_guard():
+    t = Tiles()
+    t.fill(1, 10, 11, 11)                          # the corridor's ceiling, bottom at y = 2: no way over the monster
+    t.fill(12, 11, 13, 11)                         # a stop over the corridor's mouth, bottom at y = 2
+    t.fill(1, 14, 11, 14).clear(7, 14, 9, 14)      # its floor, top at y = 1; cracked stone under the monster
+    t.fill(1, 20, 11, 20)                          # a lower shelf, top at y = -2
+    dog_at = (3.0, -6.55)
+    lv = level("Level22", 1, t, [
+        dog(*dog_at),
+        cracked("CrackedFloor", -0.25, 0.75, 1.5, 0.5),
+        monster("Monster", -0.25, 1.5),
+        pool("Slime", -0.4, -1.8, width=1.6),
+        bomb("Bomb", 1.1, -1.64, targets=["/CrackedFloor"]),
+        cake("Cake", -3.5, 1.45),
+        trap("SawOnFloor", -1.0, -7.26),
+    ] + stars((3.5, 4.5), (-2.0, 4.0), (-3.5, -6.8)))
+    win = (Moves(dog_at).go((2.2, -1.0), (1.1, -1.0), s=0.8).go((1.1, -1.6), s=0.5, over=0.15).rest(1.5)
+           .go((2.2, -1.0), s=0.8).go((2.2, 2.0), s=0.6, over=0.3).go((1.2, 1.5), (-3.9, 1.5), s=0.6, over=0.3))
+    best = (Moves(dog_at).go((2.0, -4.5), (-2.0, -4.5), (-3.5, -6.8), s=0.8).rest()
+            .go((2.2, -1.0), (1.1, -1.0), s=0.8).go((1.1, -1.6), s=0.5, over=0.15).rest(1.5)
+            .go((2.0, -1.0), (3.2, 0.0), (3.2, 3.5), (3.5, 4.5), (-2.0, 4.0), s=0.8).rest()
+            .go((2.2, -1.0), s=0.8).go((2.2, 2.0), s=0.6, over=0.3).go((1.2, 1.5), (-3.9, 1.5), s=0.6, over=0.3))
+    lose = Moves(dog_at).go((2.2, -1.0), s=0.8).go((2.2, 2.0), s=0.6, over=0.3).go((1.2, 1.5), (-3.9, 1.5), s=0.6, over=0.3)
+    return lv, win, best, lose
+
+
 def main():
     names = []
     inputs = os.path.join(CONTENT, "inputs")
