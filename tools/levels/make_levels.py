@@ -626,6 +626,35 @@ def drop_the_guard():
     return lv, win, best, lose
 
 
+# 23. A rock to roll: the nose gets behind it, by the far wall, and rolls it along the shelf into
+# the shaft where the monster guards the way to the cake.
+@shipped
+def roll_the_rock():
+    t = Tiles()
+    t.fill(1, 12, 9, 12)                           # the rock's shelf, top at y = 2
+    t.fill(9, 13, 9, 26)                           # the shaft's left wall, down to y = -5.5
+    t.fill(13, 10, 16, 28)                         # a block on the right, top at y = 3: the dog's perch; under it
+                                                   # a tunnel to the cake no taller than the monster
+    dog_at = (3.0, 3.95)
+    lv = level("Level23", 1, t, [
+        dog(*dog_at),
+        rock("Rock", -2.6, 2.42, custom=None),
+        monster("Monster", 1.5, -7.0),
+        cake("Cake", 3.5, -7.05),
+        trap("SawOnCeiling", -0.5, 5.74, rotation=180),
+    ] + stars((-3.5, 5.2), (-1.5, 0.5), (-3.0, -6.5)))
+    push = lambda m: (m.go((-1.0, 4.6), (-3.6, 4.6), s=0.8).go((-3.6, 2.4), s=0.6)
+                      .go((2.2, 2.4), s=0.6, over=0.3).rest(1.5))
+    win = push(Moves(dog_at)).go((1.25, 3.5), s=0.8).go((1.25, -7.3), s=0.8, over=0.3).go((3.9, -7.0), s=0.6, over=0.3)
+    best = (push(Moves(dog_at).go((-1.0, 4.6), (-3.5, 5.2), s=0.8).rest())
+            .go((1.25, 3.5), s=0.8).go((1.25, -6.5), (-3.0, -6.5), (-1.5, 0.5), (-0.3, -6.5), s=0.7)
+            .go((1.25, -7.3), s=0.6, over=0.3).go((3.9, -7.0), s=0.6, over=0.3))
+    lose = Moves(dog_at).go((1.25, 3.5), s=0.8).go((1.5, -6.3), s=0.8, over=0.3)
+    # Down the shaft past the monster's left side and under him to the cake, the rock left where it was.
+    shortcut = Moves(dog_at).go((1.25, 3.5), s=0.8).go((0.75, -5.0), s=0.8).go((0.75, -7.2), s=0.5).go((3.9, -7.2), s=0.6, over=0.3)
+    return lv, win, best, lose, [shortcut]
+
+
 def main():
     names = []
     inputs = os.path.join(CONTENT, "inputs")
