@@ -655,6 +655,35 @@ def roll_the_rock():
     return lv, win, best, lose, [shortcut]
 
 
+# 24. The blade goes a second after its button: press it and get the nose out of the corridor in
+# time, or the blade runs into the nose instead of the monster.
+@shipped
+def out_of_the_way():
+    t = Tiles()
+    t.fill(1, 12, 5, 12)                           # the dog's shelf high on the left, top at y = 2
+    t.fill(1, 27, 16, 27).clear(8, 27, 9, 27)      # the corridor's roof, bottom at y = -6, a hole at x = -0.5 .. 0.5
+    t.fill(1, 26, 6, 26).fill(11, 26, 16, 26)      # thicker beside the hole, top at y = -5
+    t.fill(1, 28, 5, 30)                           # the corridor's left end is solid: the blade sits against it
+    dog_at = (-3.0, 2.95)
+    lv = level("Level24", 1, t, [
+        dog(*dog_at),
+        blade("Blade", -1.05, -6.97),
+        button("Button", 0.0, -7.3, [call("/Blade", "PushBlade.PushRight")]),
+        arrow("Arrow", 1.4, -6.9, +1),
+        monster("Monster", 3.3, -7.0, custom=[STEP]),
+        hint("Send the blade into the monster!", y=330),
+        trap("SawOnRoof", 2.5, -4.76),
+        trap("SawOnWall", -3.77, -2.0, rotation=-90),
+    ] + stars((3.5, 4.5), (2.0, -1.0), (-1.5, -4.2)))
+    press = lambda m: m.go((0.0, -4.0), s=0.8).go((0.0, -7.2), s=0.6, over=0.6).rest(2.5)
+    win = press(Moves(dog_at))
+    best = press(Moves(dog_at).go((1.0, 3.5), (3.5, 4.5), (2.0, -1.0), s=0.8).go((-1.5, -4.2), s=0.6).rest())
+    lose = Moves(dog_at).go((-1.0, 0.0), s=0.8).go((-3.6, -2.0), s=0.6, over=0.3)
+    # Pressing the button and keeping the nose in the corridor stops the blade on the nose.
+    shortcut = Moves(dog_at).go((0.0, -4.0), s=0.8).go((0.0, -7.2), s=0.6, over=4.0)
+    return lv, win, best, lose, [shortcut]
+
+
 def main():
     names = []
     inputs = os.path.join(CONTENT, "inputs")
