@@ -684,6 +684,41 @@ def out_of_the_way():
     return lv, win, best, lose, [shortcut]
 
 
+# 25. A button that closes: the key drops two rocks at once, one on the monster and one down the
+# boy's tube; the red button first puts a roof in the tube over the boy.
+@shipped
+def roof_first():
+    t = Tiles()
+    t.fill(1, 12, 14, 12).clear(4, 12, 5, 12).clear(12, 12, 13, 12)   # a tier, top at y = 2, two holes; open at the right end
+    t.fill(3, 10, 3, 11).fill(6, 10, 6, 11).fill(11, 10, 11, 11).fill(14, 10, 14, 11)  # cups for the rocks
+    t.fill(3, 13, 3, 30).fill(6, 13, 6, 30)        # the boy's tube down to the floor: nothing gets in but the rock
+    t.fill(1, 13, 2, 30)                           # solid beside it
+    dog_at = (0.5, -6.55)
+    lv = level("Level25", 1, t, [
+        dog(*dog_at),
+        locked("LockLeft", -2.0, 1.75, 1.0, 0.5),
+        locked("LockRight", 2.0, 1.75, 1.0, 0.5),
+        rock("RockOverBoy", -2.0, 2.42, custom=None),
+        rock("RockOverMonster", 2.0, 2.42),
+        unlocker("Key", -3.55, 3.6, [hide("/LockLeft"), hide("/LockRight")]),
+        wall("Roof", -2.0, -4.0, 1.0, 0.5, color=GATE, active=False),
+        button("Button", -0.82, -2.0, [show("/Roof")], rotation=-90),
+        boy("Boy", -2.0, -6.87),
+        monster("Monster", 2.5, -7.0),
+        hint("Crush the monster, keep the boy safe!", y=360),
+        trap("SawOnTier", 0.0, 2.24),
+    ] + stars((0.0, -0.5), (-0.5, 4.5), (3.6, -6.9)))
+    roof = lambda m: m.go((-0.3, -2.0), s=0.8).go((-1.1, -2.0), s=0.6, over=0.3).rest()
+    key = lambda m: (m.go((3.5, -3.0), (3.5, 4.6), s=0.8).go((-3.9, 4.6), s=0.7, over=0.3)
+                     .slide((-3.9, 2.8), wall="left").rest(3.0))
+    win = key(roof(Moves(dog_at)))
+    best = key(roof(Moves(dog_at).go((2.5, -5.2), (3.6, -5.2), s=0.7).go((3.6, -6.9), s=0.5).rest())
+               .go((1.5, -3.0), (0.0, -0.5), s=0.7).rest()
+               .go((3.5, -3.0), (3.5, 4.2), (-0.5, 4.5), s=0.8).rest())
+    lose = key(Moves(dog_at))
+    shortcut = roof(key(Moves(dog_at)))
+    return lv, win, best, lose, [shortcut]
+
 def main():
     names = []
     inputs = os.path.join(CONTENT, "inputs")
