@@ -719,6 +719,34 @@ def roof_first():
     shortcut = roof(key(Moves(dog_at)))
     return lv, win, best, lose, [shortcut]
 
+# 26. A tower of monsters in a shaft, the cake at its top: the fist from the far corner punches
+# the bottom one, and each that falls onto the armed nose goes too.
+@shipped
+def monster_tower():
+    t = Tiles()
+    t.fill(7, 10, 11, 10)                           # the dog's perch over the shaft, top at y = 3
+    t.fill(6, 12, 10, 12)                           # the shaft's roof, bottom at y = 1.5
+    t.fill(6, 13, 6, 30).fill(10, 13, 10, 28)       # its walls; the right one open at the foot
+    dog_at = (0.25, 3.95)
+    lv = level("Level26", 1, t, [
+        dog(*dog_at),
+        monster("MonsterLow", -0.25, -7.0),
+        monster("MonsterMid", -0.25, -6.0, look="monstar2"),
+        monster("MonsterTop", -0.25, -5.0),
+        cake("Cake", -0.6, 1.15),
+        fist("Fist", 3.5, -7.05),
+        trap("SawOnWall", 3.77, -2.5, rotation=90),
+    ] + stars((-3.5, 5.0), (-3.5, -6.5), (3.0, 0.5)))
+    def punch(m):
+        return (m.go((2.0, -7.3), s=0.8, over=0.3).slide((3.9, -7.2), wall="down")
+                .slide((-1.0, -7.2), wall="down", over=0.5).slide((-0.9, 1.3), wall="left"))
+
+    win = punch(Moves(dog_at).go((2.0, 3.0), s=0.8))
+    best = punch(Moves(dog_at).go((-1.5, 3.5), (-3.5, 5.0), s=0.8).go((-3.5, -6.5), s=0.8).rest()
+                 .go((2.0, 3.0), (3.0, 0.5), s=0.8))
+    lose = Moves(dog_at).go((2.0, 3.0), s=0.8).go((2.0, -7.3), s=0.8, over=0.3).slide((-1.0, -7.2), wall="down")
+    return lv, win, best, lose
+
 def main():
     names = []
     inputs = os.path.join(CONTENT, "inputs")
