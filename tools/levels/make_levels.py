@@ -747,6 +747,38 @@ def monster_tower():
     lose = Moves(dog_at).go((2.0, 3.0), s=0.8).go((2.0, -7.3), s=0.8, over=0.3).slide((-1.0, -7.2), wall="down")
     return lv, win, best, lose
 
+# 27. A bomb that is dropped, not touched: shut in at the top of a shaft, it falls when the button
+# opens its trapdoor, and its blast takes the monster at the bottom and the vault's cracked door.
+@shipped
+def bombs_away():
+    t = Tiles()
+    t.fill(7, 6, 11, 6)                             # the bomb's chamber: its roof, top at y = 5, a passage over it
+    t.fill(7, 7, 7, 30).fill(11, 7, 11, 30)         # the shaft's walls, from the chamber to the floor
+    t.clear(7, 19, 7, 21)                           # a window into the shaft from the left, y = -3 .. -1.5
+    t.clear(11, 28, 11, 30)                         # the vault's door at the foot of the shaft (cracked stone)
+    t.fill(12, 27, 16, 27)                          # the vault's roof, bottom at y = -6
+    t.fill(1, 12, 4, 12)                            # the dog's shelf, top at y = 2
+    dog_at = (-3.1, 2.95)
+    lv = level("Level27", 1, t, [
+        dog(*dog_at),
+        gate("Trapdoor", 0.25, 3.25, 1.5, 0.5),
+        bomb("Bomb", 0.25, 3.86, targets=["/Monster", "/VaultDoor"]),
+        monster("Monster", 0.25, -7.0),
+        cracked("VaultDoor", 1.25, -6.75, 0.5, 1.5),
+        cake("Cake", 3.5, -7.05),
+        button("Button", 3.82, 2.0, [hide("/Trapdoor")], rotation=90),
+        trap("SawInVault", 2.5, -5.76, rotation=180),
+    ] + stars((-3.5, -6.8), (3.0, -2.5), (-2.0, 5.3)))
+    press = lambda m: m.go((-1.5, 5.5), s=0.8).go((3.0, 5.5), s=0.7).go((3.0, 2.0), s=0.7).go((3.9, 2.0), s=0.6, over=0.3).rest(2.0)
+    enter = lambda m: m.go((-1.5, 1.5), (-1.5, -2.25), s=0.8).go((0.25, -2.25), s=0.6).go((0.25, -7.2), s=0.7, over=0.2).go((3.9, -7.05), s=0.6, over=0.3)
+    win = enter(press(Moves(dog_at)))
+    best = enter(press(Moves(dog_at).go((-1.5, 3.5), (-2.0, 5.3), s=0.8).rest()).go((-1.5, 1.5), (-1.5, 0.0), (-3.5, -6.8), s=0.8).rest()
+                 .go((-1.5, 5.5), (3.0, 5.5), (3.0, -2.5), s=0.7).rest())
+    lose = Moves(dog_at).go((-1.5, 1.5), (-1.5, -2.25), s=0.8).go((0.25, -2.25), s=0.6).go((0.25, -6.3), s=0.7, over=0.3)
+    shortcut = enter(Moves(dog_at))
+    return lv, win, best, lose, [shortcut]
+
+
 def main():
     names = []
     inputs = os.path.join(CONTENT, "inputs")
