@@ -8,7 +8,7 @@ namespace Sniffpath.Bench;
 /// <summary>Timings and memory of one desktop run, gathered as its meter (benches print these).</summary>
 public sealed class DesktopRunStats : IRunMeter
 {
-    private readonly List<double> frameMilliseconds = new();
+    private readonly List<double> frameMilliseconds = new(1 << 14);
     private long allocatedAtFrameTen;
     private int framesSeen;
 

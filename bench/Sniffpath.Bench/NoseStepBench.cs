@@ -8,21 +8,23 @@ namespace Sniffpath.Bench;
 
 /// <summary>
 /// One fixed step of the nose with a trail of N points: extending (the tip moved past the spacing,
-/// so a point is appended and the whole trail is copied into the line) and retracting (five points
-/// drawn back, each followed by a line rebuild). Allocation per step is reported by the memory
-/// diagnoser; the trail and the line buffer are grown before measuring, as in steady play.
+/// so a point is appended and the line redrawn) and retracting (five points drawn back, the line
+/// redrawn). Each invocation runs 200 steps and then puts the trail back as it was, so it is long
+/// enough to be timed as optimised code and needs no per-iteration setup; putting back copies 1,000
+/// points at most (a few nanoseconds a step). Allocation per step is reported by the memory diagnoser.
 /// </summary>
 [MemoryDiagnoser]
 public class NoseStepBench : IDisposable
 {
-    private const int StepsPerInvoke = 64;
+    private const int StepsPerInvoke = 200;
+    private const int Spare = StepsPerInvoke * 5;
 
-    [Params(100, 1_000, 10_000, 100_000)]
+    [Params(1_000, 10_000, 100_000)]
     public int Points;
 
     private World world = null!;
     private NoiseController nose = null!;
-    private Vector3 lastTip;
+    private Vector3[] tail = [];
 
     [GlobalSetup]
     public void Setup()
@@ -42,28 +44,29 @@ public class NoseStepBench : IDisposable
         dog.AddChild(tip);
         world.Add(dog);
         world.RunFrames(1);
-        nose.position_.Capacity = Points + StepsPerInvoke * 8;
-        renderer.PositionCount = Points + StepsPerInvoke * 8;
-    }
-
-    [IterationSetup]
-    public void Fill()
-    {
         nose.position_.Clear();
-        for (var i = 0; i < Points; i++) nose.position_.Add(new Vector3(i * 0.06f, MathF.Sin(i * 0.01f), 0));
-        lastTip = nose.position_[^1];
+        nose.position_.Capacity = Points + Spare + StepsPerInvoke;
+        renderer.PositionCount = Points + Spare + StepsPerInvoke;
+        for (var i = 0; i < Points + Spare; i++) nose.position_.Add(new Vector3(i * 0.06f, MathF.Sin(i * 0.01f), 0));
+        tail = new Vector3[Spare];
+        for (var i = 0; i < Spare; i++) tail[i] = nose.position_[Points + i];
+        nose.isWrite = false;
+        nose.FixedUpdate();
+        nose.position_.AddRange(tail.AsSpan(Spare - 5).ToArray());
     }
 
     [Benchmark(OperationsPerInvoke = StepsPerInvoke)]
     public void Extend()
     {
         nose.isWrite = true;
+        var tip = nose.position_[^1];
         for (var i = 0; i < StepsPerInvoke; i++)
         {
-            lastTip += new Vector3(0.06f, 0.01f, 0);
-            nose.Transform.Position = lastTip;
+            tip += new Vector3(0.06f, 0.01f, 0);
+            nose.Transform.Position = tip;
             nose.FixedUpdate();
         }
+        nose.position_.RemoveRange(Points + Spare, StepsPerInvoke);
     }
 
     [Benchmark(OperationsPerInvoke = StepsPerInvoke)]
@@ -71,6 +74,7 @@ public class NoseStepBench : IDisposable
     {
         nose.isWrite = false;
         for (var i = 0; i < StepsPerInvoke; i++) nose.FixedUpdate();
+        nose.position_.AddRange(tail);
     }
 
     [GlobalCleanup]

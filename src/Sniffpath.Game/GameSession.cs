@@ -58,10 +58,11 @@ public static class GameSession
     private static readonly Lazy<IReadOnlyList<AudioClip>> Clips = new(SoundBank.CreateAll);
 
     /// <summary>
-    /// Starts synthesizing the game's sounds on the thread pool and returns at once: the desktop
-    /// calls it before it opens the window, so the sounds are made while the window starts up.
+    /// Starts synthesizing the game's sounds on another thread and returns at once: the desktop
+    /// calls it once the window shows its first frame, so the sounds are made while the loading
+    /// screen runs. A sound that cannot be made is named in <paramref name="log"/>.
     /// </summary>
-    public static Task RenderSoundsInBackground() => SoundBank.RenderInBackground(Clips.Value);
+    public static Task RenderSoundsInBackground(Logger log) => SoundBank.RenderInBackground(Clips.Value, log);
 
     /// <summary>The game's assets: every synthesized clip and every sprite the art draws.</summary>
     public static AssetCatalog CreateAssets()

@@ -44,7 +44,7 @@ public static class Cli
                 "play" => Play(options, stdout, stderr),
                 "verify-levels" => VerifyLevels(options, stdout, stderr),
                 "export-sounds" => SoundExport.Run(options.ExportDir!, stdout, stderr),
-                _ => options.Headless ? RunHeadless(options, stdout) : RunWindow(options),
+                _ => options.Headless ? RunHeadless(options, stdout) : RunWindow(options, stderr),
             };
         }
         catch (ContentException e)
@@ -127,26 +127,34 @@ public static class Cli
         return Ok;
     }
 
-    private static int RunWindow(CliOptions o)
+    private static int RunWindow(CliOptions o, TextWriter stderr)
     {
-        // Content and the level are checked before a window opens, so a mistake is one clear line, not a flash.
+        // The inputs, the content and the level are checked before a window opens, so a mistake is one clear line, not a flash.
+        InputScript? inputs = null;
+        if (o.Inputs is { } file && !TryLoadInputs(file, stderr, out inputs)) return UsageError;
         var content = GameSession.LoadCheckedContent(ContentRoot(o));
         CheckLevel(o.Level, content);
-        return DesktopLauncher.Run(o, content, ContentRoot(o), DataDir(o));
+        return DesktopLauncher.Run(o, content, ContentRoot(o), DataDir(o), inputs);
     }
 
-    private static int Play(CliOptions o, TextWriter stdout, TextWriter stderr)
+    private static bool TryLoadInputs(string file, TextWriter stderr, out InputScript inputs)
     {
-        InputScript inputs;
         try
         {
-            inputs = InputScript.Load(o.Inputs!);
+            inputs = InputScript.Load(file);
+            return true;
         }
         catch (InputScriptException e)
         {
             stderr.WriteLine($"sniffpath: {e.Message}");
-            return UsageError;
+            inputs = null!;
+            return false;
         }
+    }
+
+    private static int Play(CliOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        if (!TryLoadInputs(o.Inputs!, stderr, out var inputs)) return UsageError;
         var content = GameSession.LoadCheckedContent(ContentRoot(o));
         CheckLevel(o.Level, content);
         // A replay never touches the player's own save: without --data-dir it uses a folder of its own.

@@ -20,9 +20,11 @@ public sealed class CliOptions
     /// <summary>The folder that export-sounds writes into.</summary>
     public string? ExportDir { get; private set; }
     public double Seconds { get; private set; } = 60;
+    public double? ScreenshotAt { get; private set; }
     public int? Seed { get; private set; }
     public string? TraceFile { get; private set; }
     public string? TraceObject { get; private set; }
+    public string? FocusTraceFile { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -39,6 +41,8 @@ public sealed class CliOptions
           --fullscreen        start in fullscreen (F11 or Alt+Enter toggles)
           --frames N          quit after N frames
           --screenshot FILE   write the last frame as a PNG file
+          --screenshot-at T   with --level and --screenshot: write the picture at T seconds of game
+                              time after the level spawned, then quit
           --text-sizes FILE   at the end, write every text drawn with its smallest and largest size in screen pixels
           --write-icon FILE   write the window's icon as a PNG file and quit (needs a display)
           --headless          run the scenes without a window (with --frames)
@@ -47,7 +51,9 @@ public sealed class CliOptions
           --seed N            fixed random seed (replays and tests)
           --trace FILE        write the world position of --trace-object every frame
           --trace-object NAME the object (or first component of that class) --trace follows
-          --inputs FILE       play: the recorded stick input (a JSON list of {"t", "x", "y"})
+          --trace-focus FILE  write a line each time the keyboard focus moves or a key presses a button
+          --inputs FILE       play: the recorded stick input (a JSON list of {"t", "x", "y"});
+                              with --level in the window, it drives the stick there too
           --seconds S         play: stop after S seconds of game time (default 60)
           --help, -h          show this text
           --version           show the version
@@ -85,9 +91,11 @@ public sealed class CliOptions
                 case "--level": o.Level = NonNegativeInt(args, ref i); break;
                 case "--inputs": o.Inputs = Value(args, ref i); break;
                 case "--seconds": o.Seconds = PositiveNumber(args, ref i, MaxSeconds); break;
+                case "--screenshot-at": o.ScreenshotAt = PositiveNumber(args, ref i, MaxSeconds, allowZero: true); break;
                 case "--seed": o.Seed = NonNegativeInt(args, ref i); break;
                 case "--trace": o.TraceFile = Value(args, ref i); break;
                 case "--trace-object": o.TraceObject = Value(args, ref i); break;
+                case "--trace-focus": o.FocusTraceFile = Value(args, ref i); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 default: throw new CliException($"unknown option '{a}'");
@@ -105,21 +113,29 @@ public sealed class CliOptions
             if (Level is null) throw new CliException("play needs --level N");
             if (Inputs is null) throw new CliException("play needs --inputs FILE");
         }
-        else if (Verb == "export-sounds" && string.IsNullOrWhiteSpace(ExportDir))
+        else if (Verb != "run")
         {
-            throw new CliException("export-sounds needs a folder: sniffpath export-sounds DIR");
+            if (Verb == "export-sounds" && string.IsNullOrWhiteSpace(ExportDir))
+                throw new CliException("export-sounds needs a folder: sniffpath export-sounds DIR");
+            if (Inputs is not null) throw new CliException("--inputs belongs to the play command or to opening the game at a level");
+            if (Level is not null) throw new CliException("--level belongs to the play command or to opening the game");
         }
         else if (Inputs is not null)
         {
-            throw new CliException("--inputs belongs to the play command");
+            // The window replays recorded input into the level it opens; without a window, play does that.
+            if (Headless) throw new CliException("--inputs needs a window; without one use the play command");
+            if (Level is null) throw new CliException("--inputs needs --level N");
         }
-        else if (Level is not null && Verb != "run")
+        if (ScreenshotAt is not null)
         {
-            throw new CliException("--level belongs to the play command or to opening the game");
+            if (Verb != "run") throw new CliException("--screenshot-at belongs to opening the game at a level");
+            if (Level is null) throw new CliException("--screenshot-at needs --level N");
+            if (Screenshot is null) throw new CliException("--screenshot-at needs --screenshot FILE");
         }
         if (Headless && Verb == "run" && Frames is null) throw new CliException("--headless needs --frames N");
         if (Headless && Screenshot is not null) throw new CliException("--screenshot needs a window; drop --headless");
         if (Headless && TraceFile is not null) throw new CliException("--trace needs a window; drop --headless");
+        if (Headless && FocusTraceFile is not null) throw new CliException("--trace-focus needs a window; drop --headless");
         if ((TraceFile is null) != (TraceObject is null)) throw new CliException("--trace FILE and --trace-object NAME go together");
     }
 
@@ -153,12 +169,12 @@ public sealed class CliOptions
     /// <summary>The longest replay: an hour of game time (a replay runs far faster than real time, but not forever).</summary>
     public const double MaxSeconds = 3600;
 
-    private static double PositiveNumber(IReadOnlyList<string> args, ref int i, double max)
+    private static double PositiveNumber(IReadOnlyList<string> args, ref int i, double max, bool allowZero = false)
     {
         var name = args[i];
         var v = Value(args, ref i);
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0) || !double.IsFinite(d))
-            throw new CliException($"{name} needs a number above 0, not '{v}'");
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(allowZero ? d >= 0 : d > 0) || !double.IsFinite(d))
+            throw new CliException(allowZero ? $"{name} needs a number of 0 or more, not '{v}'" : $"{name} needs a number above 0, not '{v}'");
         if (d > max) throw new CliException($"{name} can be at most {max.ToString(CultureInfo.InvariantCulture)}, not '{v}'");
         return d;
     }

@@ -320,9 +320,9 @@ def hint(text, y=-330):
     """A tutorial bubble on its own canvas; it goes away the first time the stick moves."""
     return obj("Hint", components=[{"type": "UserGuide"}], children=[
         obj("HintCanvas", components=[{"type": "Canvas", "sortOrder": 5}], children=[
-            obj("Bubble", 0, y, components=[{"type": "UiRect", "size": [600, 110]}, {"type": "Image", "sprite": "toast"}],
-                children=[obj("Text", components=[{"type": "UiRect", "size": [580, 100]},
-                                                  {"type": "Text", "text": text, "fontSize": 36, "outline": True}])])])])
+            obj("Bubble", 0, y, components=[{"type": "UiRect", "size": [600, 130]}, {"type": "Image", "sprite": "toast"}],
+                children=[obj("Text", components=[{"type": "UiRect", "size": [580, 122]},
+                                                  {"type": "Text", "text": text, "fontSize": 42, "outline": True}])])])])
 
 
 def level(name, steps, tiles, objects):

@@ -186,12 +186,12 @@ def the_boy():
     t.fill(9, 7, 16, 7).fill(15, 11, 16, 11)   # a pocket high on the right under a long roof, from y = 2.5 to 4
     lv = level("Level08", 1, t, [
         dog(*DOG),
-        marked(gate("Trapdoor", -0.75, -1.25, 1.5, 0.5), "closeX", 0.4),
+        marked(gate("Trapdoor", -0.75, -1.25, 1.5, 0.5), "markTriangle", 0.45),
         boy("Boy", -0.75, -0.37),
         pool("Slime", -0.75, -2.8, width=1.5, on_touch=[KILL_DOG, FAIL]),
-        marked(button("TrapdoorButton", -2.8, -0.8, [hide("/Trapdoor")]), "closeX", 0.3),
-        marked(gate("Gate", 1.25, -6.25, 0.5, 2.5, color=SAFE), "heart", 0.4),
-        marked(button("GateButton", 3.82, 3.5, [hide("/Gate")], rotation=90, color=SAFE), "heart", 0.3),
+        marked(button("TrapdoorButton", -2.8, -0.8, [hide("/Trapdoor")]), "markTriangle", 0.36),
+        marked(gate("Gate", 1.25, -6.25, 0.5, 2.5, color=SAFE), "markCircle", 0.45),
+        marked(button("GateButton", 3.82, 3.5, [hide("/Gate")], rotation=90, color=SAFE), "markCircle", 0.36),
         cake("Cake", 3.2, -7.05),
         trap("SawOnCage", 3.3, -4.26),
         trap("SawOverDog", -3.0, -2.26),

@@ -18,10 +18,11 @@ namespace Sniffpath.Engine.Host;
 /// joystick's radius is the stick, clamped to length 1; the release sets it back to zero.</item>
 /// <item>Without a pointer drag the keyboard steers: each held direction is full deflection and a
 /// diagonal is normalised to length 1, so the nose moves equally fast in all eight directions. Without
-/// keys a gamepad's left stick steers, with its own radial dead zone.</item>
-/// <item>Enter clicks the visible default button of the topmost canvas that has one, Escape the cancel
-/// button. The wheel and Page Up/Down scroll the grid under the pointer (or the topmost one); the
-/// up and down keys scroll it only when no joystick is on screen, since they steer otherwise.</item>
+/// keys a gamepad's left stick steers, with its own radial dead zone. Keys and stick steer only where
+/// the focus says they do (a joystick and no panel over it); elsewhere they move the focus.</item>
+/// <item>Tab, the arrows, the D-pad, Enter, Space, Escape and the gamepad's A and B go to the
+/// <see cref="FocusNavigator"/>. The wheel and Page Up/Down scroll the grid under the pointer (or the
+/// topmost one).</item>
 /// </list>
 /// </summary>
 public sealed class InputRouter
@@ -36,8 +37,6 @@ public sealed class InputRouter
 
     public const float WheelStep = 90f;
 
-    public const float KeyScrollSpeed = 900f;
-
     private enum Mode
     {
         None,
@@ -47,6 +46,7 @@ public sealed class InputRouter
     }
 
     private readonly List<Canvas> canvases = new();
+    private readonly FocusNavigator focus = new();
     private Mode mode;
     private Button? pressed;
     private ScrollGrid? grid;
@@ -76,9 +76,16 @@ public sealed class InputRouter
         if (input.PointerPressed) BeginPress(p);
         if (mode != Mode.None && input.PointerDown) Hold(p);
 
+        // A panel waiting for a key to bind gets the key: it neither moves the focus nor presses a button.
+        var navigation = input0.CapturingKey ? new NavigationInput { PointerUsed = Navigation(input).PointerUsed } : Navigation(input);
+        focus.Update(world, canvases, navigation, deltaSeconds);
+        var steer = world.Input.Focus.ArrowsSteer;
+
         Vector2 stick;
         if (mode == Mode.Stick)
             stick = ClampLength((p - origin) / RadiusOf(world), 1f);
+        else if (!steer)
+            stick = Vector2.Zero;
         else if (input.Keys != Vector2.Zero)
             stick = KeyboardStick(input.Keys);
         else
@@ -88,12 +95,22 @@ public sealed class InputRouter
         input0.PointerPosition = p;
         input0.KeyTapped = input.KeyName;
 
-        Scroll(world, input, deltaSeconds);
-        // A panel waiting for a key to bind gets the key, and no button is pressed by it.
-        if (input0.CapturingKey) return;
-        if (input.Confirm && FindFlagged(b => b.isDefault) is { } confirm) world.RunBetweenFrames(confirm.Click);
-        if (input.Cancel && FindFlagged(b => b.isCancel) is { } cancel) world.RunBetweenFrames(cancel.Click);
+        Scroll(input);
     }
+
+    private static NavigationInput Navigation(in RawInput input) => new()
+    {
+        KeyTaps = input.KeyTaps,
+        KeysHeld = input.Keys,
+        Pad = input.DPad,
+        Stick = input.Gamepad,
+        TabSteps = input.TabSteps,
+        Press = input.Confirm,
+        Back = input.Cancel,
+        KeyboardUsed = input.KeyboardUsed,
+        GamepadUsed = input.GamepadUsed,
+        PointerUsed = input.PointerMoved || input.PointerPressed || input.PointerTaps > 0 || input.Wheel != 0,
+    };
 
     /// <summary>Drops a held press without clicking (the window lost focus, a scene replaced the canvas).</summary>
     public void Reset()
@@ -192,17 +209,15 @@ public sealed class InputRouter
         if (click) world.RunBetweenFrames(button!.Click);
     }
 
-    private void Scroll(World world, in RawInput input, float dt)
+    private void Scroll(in RawInput input)
     {
         var amount = -input.Wheel * WheelStep;
-        var keysScroll = input.Keys.Y != 0 && world.FindFirst<Joystick>() is null;
-        if (amount == 0 && !input.PageDown && !input.PageUp && !keysScroll) return;
+        if (amount == 0 && !input.PageDown && !input.PageUp) return;
         var target = GridAt(input.Pointer) ?? TopmostGrid();
         if (target is null) return;
         var page = 0.8f * (target.GetComponent<UiRect>()?.size.Y ?? 600f);
         if (input.PageDown) amount += page;
         if (input.PageUp) amount -= page;
-        if (keysScroll) amount -= input.Keys.Y * KeyScrollSpeed * dt;
         target.ScrollBy(amount);
     }
 
@@ -219,14 +234,6 @@ public sealed class InputRouter
         foreach (var canvas in canvases)
             foreach (var g in canvas.SceneObject.GetComponentsInChildren<ScrollGrid>())
                 if (g.IsActiveAndEnabled) return g;
-        return null;
-    }
-
-    private Button? FindFlagged(Func<Button, bool> flag)
-    {
-        foreach (var canvas in canvases)
-            foreach (var b in canvas.SceneObject.GetComponentsInChildren<Button>())
-                if (b.interactable && b.IsActiveAndEnabled && flag(b)) return b;
         return null;
     }
 }

@@ -31,6 +31,16 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
         OffsetX + (canvas.X + Canvas.Width / 2f) * Scale,
         OffsetY + (Canvas.Height / 2f - canvas.Y) * Scale);
 
+    /// <summary>Screens up to this tall start the game fullscreen: a window there would leave the text too small.</summary>
+    public const int SmallScreenHeight = 800;
+
+    /// <summary>
+    /// Whether the game starts in borderless fullscreen: on a screen up to <see cref="SmallScreenHeight"/>
+    /// pixels tall (a 1280 x 800 handheld's), unless the player chose a window size.
+    /// </summary>
+    public static bool StartsFullscreen(int monitorHeight, bool windowSizeChosen) =>
+        !windowSizeChosen && monitorHeight > 0 && monitorHeight <= SmallScreenHeight;
+
     /// <summary>
     /// The starting window size: portrait 9:16, 88 % of the monitor's height (so a task bar and the
     /// title bar still fit), narrower if the monitor is narrow.

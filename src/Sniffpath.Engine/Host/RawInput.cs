@@ -30,7 +30,13 @@ public struct RawInput
     /// <summary>Held direction keys (arrows, WASD): each axis -1, 0 or 1, y up.</summary>
     public Vector2 Keys;
 
-    /// <summary>Enter (or a gamepad's bottom face button) went down this frame.</summary>
+    /// <summary>Direction keys that went down this frame, taps shorter than a frame included: each axis -1, 0 or 1, y up.</summary>
+    public Vector2 KeyTaps;
+
+    /// <summary>Tab (+1) and Shift+Tab (-1) presses this frame.</summary>
+    public int TabSteps;
+
+    /// <summary>Enter, Space (or a gamepad's bottom face button) went down this frame.</summary>
     public bool Confirm;
 
     /// <summary>Escape (or a gamepad's right face button) went down this frame.</summary>
@@ -44,4 +50,14 @@ public struct RawInput
 
     /// <summary>The first gamepad's left stick as read, y up; zero without a gamepad.</summary>
     public Vector2 Gamepad;
+
+    /// <summary>The first gamepad's D-pad held: each axis -1, 0 or 1, y up.</summary>
+    public Vector2 DPad;
+
+    /// <summary>The mouse moved this frame.</summary>
+    public bool PointerMoved;
+
+    /// <summary>Some key went down this frame / some gamepad button went down this frame.</summary>
+    public bool KeyboardUsed;
+    public bool GamepadUsed;
 }

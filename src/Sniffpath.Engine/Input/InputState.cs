@@ -23,6 +23,9 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>The keyboard and gamepad focus over the buttons (see <see cref="UI.FocusNavigator"/>).</summary>
+    public UI.FocusState Focus { get; } = new();
+
     /// <summary>The name of the first key tapped this frame that an action can be put on (the platform's key name); null when none.</summary>
     public string? KeyTapped { get; set; }
 

@@ -21,6 +21,9 @@ public sealed class LineRenderer : Component
     private int count;
     private bool usesBuffer;
 
+    /// <summary>Goes up on every change of the points, so a writer can tell whether the line still holds what it last wrote.</summary>
+    public int Version { get; private set; }
+
     public int PositionCount
     {
         get => usesBuffer ? count : points.Length;
@@ -28,6 +31,7 @@ public sealed class LineRenderer : Component
         {
             EnsureBuffer(value);
             count = value;
+            Version++;
         }
     }
 
@@ -40,15 +44,30 @@ public sealed class LineRenderer : Component
     {
         var n = Math.Min(source.Count, PositionCount);
         for (var i = 0; i < n; i++) buffer[i] = source[i];
+        Version++;
     }
 
     public void SetPositions(List<Vector3> source)
     {
         var n = Math.Min(source.Count, PositionCount);
         for (var i = 0; i < n; i++) buffer[i] = source[i];
+        Version++;
     }
 
-    public void SetPosition(int index, Vector3 p) => buffer[index] = p;
+    /// <summary>Copies <paramref name="source"/> from index <paramref name="start"/> on into the same indices of the line (up to <see cref="PositionCount"/>).</summary>
+    public void SetPositions(ReadOnlySpan<Vector3> source, int start)
+    {
+        EnsureBuffer(count);
+        var n = Math.Min(source.Length, PositionCount);
+        if (start < n) source[start..n].CopyTo(buffer.AsSpan(start));
+        Version++;
+    }
+
+    public void SetPosition(int index, Vector3 p)
+    {
+        buffer[index] = p;
+        Version++;
+    }
 
     private void EnsureBuffer(int size)
     {

@@ -27,7 +27,16 @@ public sealed class TileLayer : Component, IContentCheck
         return missing >= 0 ? $"rows[{missing}] must be a string, got null" : null;
     }
 
-    public int Width => rows.Length == 0 ? 0 : rows.Max(r => r.Length);
+    /// <summary>The longest row's length (a plain loop: it is read for every cell drawn).</summary>
+    public int Width
+    {
+        get
+        {
+            var width = 0;
+            foreach (var row in rows) width = Math.Max(width, row.Length);
+            return width;
+        }
+    }
 
     public int Height => rows.Length;
 
@@ -38,8 +47,11 @@ public sealed class TileLayer : Component, IContentCheck
         row >= 0 && row < rows.Length && column >= 0 && column < rows[row].Length ? rows[row][column] : '.';
 
     /// <summary>Centre of a cell in the layer's local space (row 0 is the top row).</summary>
-    public Vector2 CellCenter(int column, int row) =>
-        new((column + 0.5f) * cell - Width * cell / 2f, Height * cell / 2f - (row + 0.5f) * cell);
+    public Vector2 CellCenter(int column, int row) => CellCenter(column, row, Width);
+
+    /// <summary><see cref="CellCenter(int, int)"/> for a caller that already knows <see cref="Width"/>.</summary>
+    public Vector2 CellCenter(int column, int row, int width) =>
+        new((column + 0.5f) * cell - width * cell / 2f, Height * cell / 2f - (row + 0.5f) * cell);
 
     /// <summary>
     /// The solid cells merged into rectangles: runs along each row, then runs of equal extent stacked

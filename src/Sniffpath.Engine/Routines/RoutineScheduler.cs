@@ -13,6 +13,9 @@ public sealed class RoutineScheduler
     private readonly World world;
     private List<Routine> waitingTime = new();
     private List<Routine> waitingEndOfFrame = new();
+    // The lists of the pass before, emptied and reused, so resuming routines allocates nothing.
+    private List<Routine>? spareTime = new();
+    private List<Routine>? spareEndOfFrame = new();
     private readonly List<DelayedCall> delayedCalls = new();
 
     internal RoutineScheduler(World world) => this.world = world;
@@ -93,7 +96,8 @@ public sealed class RoutineScheduler
         var now = world.Time.Time;
         var frame = world.Time.FrameCount;
         var batch = waitingTime;
-        waitingTime = new List<Routine>(batch.Count);
+        waitingTime = spareTime ?? new List<Routine>(batch.Count);
+        spareTime = null;
         for (var i = 0; i < batch.Count; i++)
         {
             var r = batch[i];
@@ -112,6 +116,8 @@ public sealed class RoutineScheduler
                 throw;
             }
         }
+        batch.Clear();
+        spareTime = batch;
         RunDelayedCalls(now);
     }
 
@@ -128,7 +134,8 @@ public sealed class RoutineScheduler
     internal void ResumeEndOfFrame()
     {
         var batch = waitingEndOfFrame;
-        waitingEndOfFrame = new List<Routine>(batch.Count);
+        waitingEndOfFrame = spareEndOfFrame ?? new List<Routine>(batch.Count);
+        spareEndOfFrame = null;
         for (var i = 0; i < batch.Count; i++)
         {
             var r = batch[i];
@@ -140,6 +147,8 @@ public sealed class RoutineScheduler
                 throw;
             }
         }
+        batch.Clear();
+        spareEndOfFrame = batch;
     }
 
     internal void Invoke(Component owner, string methodName, float delaySeconds)
@@ -162,6 +171,9 @@ public sealed class RoutineScheduler
     private void RunDelayedCalls(double now)
     {
         if (delayedCalls.Count == 0) return;
+        var anyDue = false;
+        for (var i = 0; i < delayedCalls.Count && !anyDue; i++) anyDue = now + 1e-9 >= delayedCalls[i].DueAt || !delayedCalls[i].Owner.IsAlive;
+        if (!anyDue) return;
         var due = new List<DelayedCall>();
         for (var i = 0; i < delayedCalls.Count; i++)
         {

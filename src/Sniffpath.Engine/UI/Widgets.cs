@@ -43,15 +43,16 @@ public sealed class Slider : Component
 
 /// <summary>
 /// A clickable widget. <see cref="onClick"/> holds the content's actions; code adds listeners to it.
-/// The desktop routes pointer clicks and the keyboard here; tests call <see cref="Click"/>.
+/// The desktop routes pointer clicks here, and <see cref="FocusNavigator"/> the keys and the gamepad;
+/// tests call <see cref="Click"/>.
 /// </summary>
 public sealed class Button : Component
 {
     public EventHook onClick = new();
     public bool interactable = true;
-    /// <summary>Enter presses this button when it is the focused panel's main button.</summary>
+    /// <summary>The panel's main button: the keyboard and gamepad focus starts on it.</summary>
     public bool isDefault;
-    /// <summary>Escape presses this button (a back or close button).</summary>
+    /// <summary>Escape (or the gamepad's B) presses this button: a back or close button.</summary>
     public bool isCancel;
 
     /// <summary>True while the pointer holds the button down (drawn pressed).</summary>

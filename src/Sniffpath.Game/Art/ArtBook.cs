@@ -31,6 +31,7 @@ public sealed class ArtBook
         ObjectArt.Register(book);
         UiArt.Register(book);
         IconArt.Register(book);
+        MarkArt.Register(book);
         BackgroundArt.Register(book);
         return book;
     }

@@ -11,6 +11,10 @@ public static class BackgroundArt
     {
         book.Add("bg0", 720, 1280, Meadow, 1280);
         book.Add("bg1", 720, 1280, Room, 1280);
+        // The room's furniture is drawn apart from the wall, so the game can hang it where no level object is.
+        book.Add("bgWindow", 340, 350, Window, 512);
+        book.Add("bgPicture", 170, 130, Picture, 256);
+        book.Add("bgLamp", 140, 440, Lamp, 512);
         book.Add("menuBg", 720, 1280, Menu, 1280);
     }
 
@@ -104,27 +108,6 @@ public static class BackgroundArt
         for (var y = 40; y < 1000; y += 90)
             for (var x = 58; x < 720; x += 80)
                 p.Circle(V(x, y + (x / 80 % 2) * 45), 5, Palette.Hex(0xe2a96e).Fade(0.4f));
-        // Window with a view of the sky.
-        p.Fill(RoundRect(84, 150, 250, 300, 16), Palette.Hex(0xb98352));
-        Gradient(p, 168, 432, Palette.Hex(0x8fd3f5), Palette.Hex(0xd9f2fc), 102, 214);
-        Cloud(p, V(190, 260), 0.5f, 0.9f);
-        p.Fill(Rect(204, 168, 10, 264), Palette.Hex(0xb98352));
-        p.Fill(Rect(102, 295, 214, 10), Palette.Hex(0xb98352));
-        p.Fill(Rect(70, 440, 278, 22), Palette.Hex(0xa5703f));
-        // Curtains.
-        p.Fill(RoundRect(52, 130, 56, 340, 24), Palette.Hex(0xe86f6f));
-        p.Fill(RoundRect(310, 130, 56, 340, 24), Palette.Hex(0xe86f6f));
-        p.Fill(Rect(40, 122, 340, 16), Palette.Hex(0x8a5a35));
-        // A framed picture of a bone.
-        p.Fill(RoundRect(470, 200, 170, 130, 10), Palette.Hex(0xc9954f));
-        p.Fill(Rect(484, 214, 142, 102), Palette.Hex(0xbfe6f5));
-        p.Fill(Capsule(V(520, 265), V(590, 265), 9), Palette.White);
-        foreach (var (x, y) in new[] { (516f, 256f), (516f, 274f), (594f, 256f), (594f, 274f) }) p.Circle(V(x, y), 10, Palette.White);
-        // Lamp.
-        p.Fill(Rect(560, 640, 10, 330), Palette.Hex(0x8a5a35));
-        p.Fill([V(520, 560), V(610, 560), V(635, 650), V(495, 650)], Palette.Hex(0xffd37a));
-        p.Circle(V(565, 990), 6, Palette.Hex(0x8a5a35));
-        p.Fill(Ellipse(V(565, 975), 46, 12), Palette.Hex(0x8a5a35));
         // Skirting board and wooden floor.
         p.Fill(Rect(0, 1030, 720, 22), Palette.Hex(0xfff4e2));
         Gradient(p, 1052, 1280, Palette.Hex(0xc98b55), Palette.Hex(0xad7142));
@@ -136,6 +119,36 @@ public static class BackgroundArt
         p.Fill(Ellipse(V(360, 1190), 250, 52), Palette.Hex(0x5aa7c9));
         p.Fill(Ellipse(V(360, 1190), 220, 40), Palette.Hex(0x7cc0dc));
         p.Fill(Ellipse(V(360, 1190), 150, 24), Palette.Hex(0x5aa7c9));
+    }
+
+    private static void Window(Pen p)
+    {
+        p.Fill(RoundRect(32, 28, 250, 300, 16), Palette.Hex(0xb98352));
+        Gradient(p, 46, 310, Palette.Hex(0x8fd3f5), Palette.Hex(0xd9f2fc), 50, 214);
+        Cloud(p, V(138, 138), 0.5f, 0.9f);
+        p.Fill(Rect(152, 46, 10, 264), Palette.Hex(0xb98352));
+        p.Fill(Rect(50, 173, 214, 10), Palette.Hex(0xb98352));
+        p.Fill(Rect(18, 318, 278, 22), Palette.Hex(0xa5703f));
+        // Curtains.
+        p.Fill(RoundRect(0, 8, 56, 340, 24), Palette.Hex(0xe86f6f));
+        p.Fill(RoundRect(258, 8, 56, 340, 24), Palette.Hex(0xe86f6f));
+        p.Fill(Rect(0, 0, 340, 16), Palette.Hex(0x8a5a35));
+    }
+
+    private static void Picture(Pen p)
+    {
+        p.Fill(RoundRect(0, 0, 170, 130, 10), Palette.Hex(0xc9954f));
+        p.Fill(Rect(14, 14, 142, 102), Palette.Hex(0xbfe6f5));
+        p.Fill(Capsule(V(50, 65), V(120, 65), 9), Palette.White);
+        foreach (var (x, y) in new[] { (46f, 56f), (46f, 74f), (124f, 56f), (124f, 74f) }) p.Circle(V(x, y), 10, Palette.White);
+    }
+
+    private static void Lamp(Pen p)
+    {
+        p.Fill(Rect(65, 80, 10, 330), Palette.Hex(0x8a5a35));
+        p.Fill([V(25, 0), V(115, 0), V(140, 90), V(0, 90)], Palette.Hex(0xffd37a));
+        p.Circle(V(70, 430), 6, Palette.Hex(0x8a5a35));
+        p.Fill(Ellipse(V(70, 415), 46, 12), Palette.Hex(0x8a5a35));
     }
 
     private static void Menu(Pen p)

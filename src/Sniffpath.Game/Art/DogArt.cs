@@ -31,20 +31,35 @@ public static class DogArt
         for (var i = 0; i < skins.Length; i++)
         {
             var skin = skins[i];
-            book.Add("dog" + i, 160, 120, p => DrawDog(p, skin), 384);
+            book.Add(SpriteNames.Dog(i), Width, Height, p => DrawDog(p, skin, sad: false), 384);
+            book.Add(SpriteNames.DogSad(i), Width, Height, p => DrawDog(p, skin, sad: true), 384);
         }
     }
 
-    private static void DrawDog(Pen p, Skin s)
+    /// <summary>The art box of a dog sprite.</summary>
+    public const float Width = 160, Height = 120;
+
+    // The face, in art units. The nose sprite of the level's dog sits centred on NoseAt (the face
+    // point of the dog template), at the end of the muzzle and clear of the eye.
+    public static readonly Vector2 EyeCenter = V(106, 29);
+    public const float EyeRadius = 6.2f;
+    public const float EyeLine = 2.6f;
+    public static readonly Vector2 SnoutCenter = V(127, 46);
+    public const float SnoutRx = 18f, SnoutRy = 12.5f;
+    public static readonly Vector2 NoseAt = V(136.7f, 42.5f);
+
+    private static void DrawDog(Pen p, Skin s, bool sad)
     {
         var fluffy = s.Kind == Kind.Poodle;
         var body = fluffy ? Cloud(V(68, 70), 40, 27, 9) : Ellipse(V(68, 72), 46, 28);
-        var head = Circle(V(116, 48), 29);
-        var snout = Ellipse(V(139, 60), 17, 12.5f);
+        var head = Circle(V(106, 38), 26);
+        var snout = Ellipse(SnoutCenter, SnoutRx, SnoutRy);
         var tail = s.Kind == Kind.Husky
-            ? Capsule(V(28, 62), V(14, 34), 9)
-            : Capsule(V(28, 64), V(12, 40), 6.5f);
-        var tailPuff = Circle(V(12, 36), 11);
+            ? Capsule(V(32, 62), V(26, 34), 9)
+            : Capsule(V(30, 64), V(24, 38), 6.5f);
+        // The tail stays within the body's width, so a dog standing by a wall keeps it off the wall.
+        if (sad) tail = Capsule(V(30, 68), V(22, 90), s.Kind == Kind.Husky ? 9 : 6.5f);
+        var tailPuff = Circle(sad ? V(22, 92) : V(24, 34), 9);
         Vector2[][] legs =
         [
             Capsule(V(42, 86), V(40, 106), 8),
@@ -54,27 +69,28 @@ public static class DogArt
         ];
         var ear = s.Kind switch
         {
-            Kind.Husky => Poly3(V(96, 32), V(104, 4), V(118, 24)),
-            Kind.Poodle => Cloud(V(100, 52), 12, 18, 7),
-            _ => Ellipse(V(100, 44), 10, 20, 22),
+            Kind.Husky => sad ? Poly3(V(84, 28), V(74, 10), V(100, 18)) : Poly3(V(86, 24), V(93, 2), V(106, 16)),
+            Kind.Poodle => Cloud(V(88, sad ? 46 : 42), 12, 18, 7),
+            _ => Ellipse(V(90, sad ? 40 : 36), 10, 20, sad ? 8 : 22),
         };
-        var ear2 = s.Kind == Kind.Husky ? Poly3(V(116, 22), V(132, 2), V(136, 28)) : null;
+        var ear2 = s.Kind != Kind.Husky ? null : sad ? Poly3(V(100, 14), V(96, 0), V(118, 12)) : Poly3(V(106, 14), V(120, 0), V(126, 20));
+        var topknot = Cloud(V(100, 12), 14, 9, 6);
 
         // One shared outline behind every part.
         foreach (var leg in legs) p.Outline(leg);
-        p.Outline(fluffy ? tail.Offset(0) : tail);
+        p.Outline(tail);
         if (fluffy) p.Outline(tailPuff);
         p.Outline(body);
         p.Outline(head);
         p.Outline(snout);
         p.Outline(ear);
         if (ear2 is not null) p.Outline(ear2);
-        if (fluffy) p.Outline(Cloud(V(112, 20), 14, 9, 6));
+        if (fluffy) p.Outline(topknot);
 
         // Far legs darker, then tail, body, near legs.
         p.Body(legs[1], s.Coat.Brightness(-0.18f));
         p.Body(legs[2], s.Coat.Brightness(-0.18f));
-        p.Body(tail, s.Kind == Kind.Husky ? s.Coat : s.Coat);
+        p.Body(tail, s.Coat);
         if (fluffy) p.Body(tailPuff, s.Coat);
         p.Body(body, s.Coat);
         p.Fill(Ellipse(V(70, 86), 30, 11), s.Belly);
@@ -98,46 +114,79 @@ public static class DogArt
         if (s.Kind == Kind.Spotted)
         {
             p.Fill(Ellipse(V(54, 62), 11, 8, 20), s.Ear);
-            p.Fill(Ellipse(V(82, 56), 7, 6), s.Ear);
+            p.Fill(Ellipse(V(78, 58), 7, 6), s.Ear);
             p.Fill(Ellipse(V(38, 76), 6, 5), s.Ear);
             p.Fill(Ellipse(V(94, 76), 5, 4), s.Ear);
         }
 
         // Collar between head and body.
-        p.Fill(Capsule(V(92, 58), V(100, 80), 6.5f).Offset(2.5f), Palette.Ink);
-        p.Fill(Capsule(V(92, 58), V(100, 80), 6.5f), s.Collar);
-        p.Circle(V(98, 86), 6.5f, Palette.Ink);
-        p.Circle(V(98, 86), 4.5f, Palette.Gold);
+        p.Fill(Capsule(V(86, 58), V(94, 80), 6.5f).Offset(2.5f), Palette.Ink);
+        p.Fill(Capsule(V(86, 58), V(94, 80), 6.5f), s.Collar);
+        p.Circle(V(93, 86), 6.5f, Palette.Ink);
+        p.Circle(V(93, 86), 4.5f, Palette.Gold);
 
         p.Body(head, s.Coat);
         if (s.Kind == Kind.Husky)
         {
-            p.Fill(Ellipse(V(126, 60), 18, 14), s.Belly);
-            p.Fill(Poly3(V(112, 36), V(120, 26), V(128, 36)), s.Belly);
+            p.Fill(Ellipse(V(116, 50), 18, 14), s.Belly);
+            p.Fill(Poly3(V(110, 34), V(116, 22), V(122, 34)), s.Belly);
         }
-        if (s.Kind == Kind.Spotted) p.Fill(Ellipse(V(106, 34), 9, 7, 30), s.Ear);
+        if (s.Kind == Kind.Spotted) p.Fill(Ellipse(V(100, 26), 11, 9, 30), s.Ear);
         p.Body(snout, s.Kind is Kind.Husky or Kind.Spotted ? s.Belly : s.Belly.Brightness(-0.02f));
-        if (fluffy)
-        {
-            p.Body(Cloud(V(112, 20), 14, 9, 6), s.Ear);
-        }
+        if (fluffy) p.Body(topknot, s.Ear);
         p.Body(ear, s.Ear);
         if (ear2 is not null)
         {
             p.Body(ear2, s.Ear);
-            p.Fill(Poly3(V(100, 30), V(104, 12), V(113, 26)), Palette.Rose);
-            p.Fill(Poly3(V(120, 22), V(130, 8), V(132, 26)), Palette.Rose);
+            if (!sad)
+            {
+                p.Fill(Poly3(V(89, 21), V(93, 7), V(102, 16)), Palette.Rose);
+                p.Fill(Poly3(V(110, 14), V(119, 5), V(122, 18)), Palette.Rose);
+            }
         }
 
-        // Face: eye looking ahead, brow, cheek, smile.
-        p.Eye(V(123, 42), 6.2f, V(0.8f, 0.1f), 2.6f);
-        p.Stroke(Palette.Ink, 2.6f, V(116, 31), V(122, 29.5f), V(128, 31));
-        p.Fill(Ellipse(V(126, 58), 5, 3), Painter(Palette.Pink, 0.55f));
-        p.Curve(Palette.Ink, 2.6f, V(132, 68), V(140, 72), V(148, 67));
-        p.Fill(Ellipse(V(141, 73), 4, 3.2f), Palette.Red);
+        // Face: the eye up on the head, clear of the nose at the muzzle's end.
+        if (sad)
+        {
+            // Looking down under a heavy lid, the brow raised at its front, a frown and a tear.
+            p.Eye(EyeCenter, EyeRadius, V(0.3f, 0.9f), EyeLine);
+            p.Fill(Lid(EyeCenter, EyeRadius + EyeLine), s.Kind == Kind.Spotted ? s.Ear : s.Coat);
+            p.Stroke(Palette.Ink, EyeLine, EyeCenter + V(-EyeRadius - 1, -1), EyeCenter + V(EyeRadius + 1, -1));
+            p.Stroke(Palette.Ink, 2.6f, V(99, 20), V(105, 18), V(112, 14.5f));
+            p.Curve(Palette.Ink, 2.6f, V(121, 59), V(129, 55), V(137, 59));
+            p.Fill(Tear(EyeCenter + V(3, EyeRadius + 5)), Palette.Hex(0x6cc4f2));
+        }
+        else
+        {
+            p.Eye(EyeCenter, EyeRadius, V(0.8f, 0.1f), EyeLine);
+            p.Stroke(Palette.Ink, 2.6f, V(99, 18), V(105, 16.5f), V(111, 18));
+            p.Curve(Palette.Ink, 2.6f, V(121, 55), V(129, 59.5f), V(137, 55));
+            p.Fill(Ellipse(V(130, 60.5f), 4, 3.2f), Palette.Red);
+        }
+        p.Fill(Ellipse(V(116, 44), 5, 3), Painter(Palette.Pink, 0.55f));
         // Gloss on head and body.
-        p.Gloss(V(106, 32), 9, 5, 0.45f);
+        p.Gloss(V(92, 22), 8, 4, 0.45f);
         p.Gloss(V(50, 56), 13, 5, 0.35f, -10);
+    }
+
+    /// <summary>The upper half of a disc: a lid closed half over an eye.</summary>
+    private static Vector2[] Lid(Vector2 c, float r)
+    {
+        const int n = 16;
+        var pts = new Vector2[n + 1];
+        for (var i = 0; i <= n; i++)
+        {
+            var a = MathF.PI + i * MathF.PI / n;
+            pts[i] = c + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r - 1);
+        }
+        return pts;
+    }
+
+    /// <summary>A drop hanging from <paramref name="top"/>.</summary>
+    private static Vector2[] Tear(Vector2 top)
+    {
+        var round = Circle(top + V(0, 6), 3.6f);
+        return [top, .. round.Where(v => v.Y > top.Y + 5)];
     }
 
     private static Color Painter(Color c, float alpha) => c.Fade(alpha);

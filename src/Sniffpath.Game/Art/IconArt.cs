@@ -105,12 +105,18 @@ public static class IconArt
         p.Outline(disc, 5);
         p.Body(disc, on ? Palette.Teal : Palette.Grey, 0.72f);
         p.Gloss(V(34, 26), 14, 6, 0.45f, -20);
-        symbol(p, Palette.White);
+        symbol(p, on ? Palette.White : Palette.LightGrey);
         if (!on)
         {
             p.Stroke(Palette.Ink, 15, V(24, 24), V(76, 76));
             p.Stroke(Palette.Red, 8, V(24, 24), V(76, 76));
+            return;
         }
+        // "On" carries a tick as well as its colour, so the two states differ in shape for every eye.
+        var badge = Circle(V(76, 76), 17);
+        p.Outline(badge, 4);
+        p.Fill(badge, Palette.White);
+        p.Stroke(Palette.Ink, 7, V(68, 76), V(74, 83), V(85, 69));
     }
 
     private static void Note(Pen p, Color c)

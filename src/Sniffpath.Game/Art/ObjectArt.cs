@@ -287,7 +287,7 @@ public static class ObjectArt
         for (var x = 0; x <= 20; x++) top.Add(V(4 + x * 9.6f, 22 + MathF.Sin(x * 1.1f) * 4));
         var pool = new List<Vector2>(top) { V(196, 96), V(4, 96) };
         var body = pool.ToArray();
-        p.Fill(body.Offset(4), Palette.Ink);
+        p.Fill(body.Offset(7), Palette.Ink);
         p.Fill(body, Palette.Hex(0x49b83a));
         p.Fill(Rect(4, 60, 192, 36), Palette.Hex(0x37982d));
         p.Stroke(Palette.Hex(0xa7f06a), 4, top.Select(v => v + V(0, 4)).ToArray());

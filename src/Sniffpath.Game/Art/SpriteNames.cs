@@ -8,7 +8,7 @@ namespace Sniffpath.Game.Art;
 /// face at the right edge, and are a little wider than tall (4:3).</item>
 /// <item>"pushBlade", "tile", "panel", "panelDark", the four "button*" sprites, "toast" and "adCard" stretch
 /// to any size without distorting their corners (nine-slice).</item>
-/// <item>Icons ("icon*", "closeX", "lock", "star", "coin", "heart") are glyphs with a transparent background,
+/// <item>Icons ("icon*", "closeX", "lock", "star", "coin", "heart", the four "mark*" symbols of button and gate pairs) are glyphs with a transparent background,
 /// to lie on a button or a panel; "musicOn" to "vibrationOff" and the three "level*" looks are whole
 /// round or square buttons.</item>
 /// <item>"bg0", "bg1" and "menuBg" are full 9:16 pictures.</item>
@@ -21,20 +21,25 @@ public static class SpriteNames
 
     public static string Dog(int id) => "dog" + id;
 
+    /// <summary>The same dog, sad: the fail panel and a lost level show it.</summary>
+    public static string DogSad(int id) => "dog" + id + "Sad";
+
     public static IReadOnlyList<string> All { get; } =
     [
         "dog0", "dog1", "dog2", "dog3", "dog4", "dog5",
+        "dog0Sad", "dog1Sad", "dog2Sad", "dog3Sad", "dog4Sad", "dog5Sad",
         "noseTip", "noseRest", "fist",
         "boy", "boyHelp", "girl", "cake",
         "box", "bomb", "rock", "dumbbell", "collapsed", "pushBlade", "button", "unlocker",
         "monster1", "monster2", "trap", "poisonWater", "tile",
-        "bg0", "bg1", "menuBg",
+        "bg0", "bg1", "menuBg", "bgWindow", "bgPicture", "bgLamp",
         "panel", "panelDark", "coin", "lock", "star",
         "iconPlay", "iconNext", "iconReplay", "iconHome", "iconBack", "iconShop", "iconSettings", "iconLevels",
         "musicOn", "musicOff", "soundOn", "soundOff", "vibrationOn", "vibrationOff",
         "levelUnlocked", "levelLocked", "levelCurrent",
         "buttonGreen", "buttonBlue", "buttonOrange", "buttonRed",
         "toast", "tears", "heart", "adCard", "closeX",
+        "markCircle", "markTriangle", "markSquare", "markDiamond",
     ];
 
     public static bool Exists(string name) => All.Contains(name, StringComparer.Ordinal);

@@ -10,20 +10,29 @@ namespace Sniffpath.Game.Art;
 /// </summary>
 public static class UiArt
 {
+    // Deeper than the palette's own green, blue and orange, so white labels on them keep a 3:1
+    // contrast of their own (the ink outline is decoration, not what makes them readable).
+    private static readonly Color ButtonGreen = Palette.Hex(0x3f9a2e);
+    private static readonly Color ButtonBlue = Palette.Hex(0x2f80d8);
+    private static readonly Color ButtonOrange = Palette.Hex(0xd9661c);
+
+    // The ad card's violet keeps white body text at 4.5:1.
+    private static readonly Color CardViolet = Palette.Hex(0x7444c4);
+
     public static void Register(ArtBook book)
     {
         book.Add("panel", 240, 240, p => Panel(p, Palette.Cream, Palette.Hex(0xf1dcb8), Palette.White), 256, border: 56);
         book.Add("panelDark", 240, 240, p => Panel(p, Palette.Hex(0x453a6e), Palette.Hex(0x342b58), Palette.Hex(0x6a5c9e)), 256, border: 56);
-        book.Add("buttonGreen", 240, 100, p => Button(p, Palette.Green), 256, border: 44);
-        book.Add("buttonBlue", 240, 100, p => Button(p, Palette.Blue), 256, border: 44);
-        book.Add("buttonOrange", 240, 100, p => Button(p, Palette.Orange), 256, border: 44);
+        book.Add("buttonGreen", 240, 100, p => Button(p, ButtonGreen), 256, border: 44);
+        book.Add("buttonBlue", 240, 100, p => Button(p, ButtonBlue), 256, border: 44);
+        book.Add("buttonOrange", 240, 100, p => Button(p, ButtonOrange), 256, border: 44);
         book.Add("buttonRed", 240, 100, p => Button(p, Palette.Red), 256, border: 44);
         book.Add("toast", 300, 80, Toast, 256, border: 38);
         book.Add("adCard", 300, 400, AdCard, 320, border: 70);
         book.Add("closeX", 100, 100, CloseX);
-        book.Add("levelUnlocked", 120, 120, p => LevelTile(p, Palette.Blue, current: false, locked: false));
+        book.Add("levelUnlocked", 120, 120, p => LevelTile(p, ButtonBlue, current: false, locked: false));
         book.Add("levelLocked", 120, 120, p => LevelTile(p, Palette.Grey, current: false, locked: true));
-        book.Add("levelCurrent", 120, 120, p => LevelTile(p, Palette.Orange, current: true, locked: false));
+        book.Add("levelCurrent", 120, 120, p => LevelTile(p, ButtonOrange, current: true, locked: false));
     }
 
     private static void Panel(Pen p, Color fill, Color lip, Color rim)
@@ -55,8 +64,8 @@ public static class UiArt
     {
         // Plain violet in the middle (it stretches), a bright header and sparkles in the corners.
         p.Fill(RoundRect(2, 2, 296, 396, 44), Palette.Ink);
-        p.Fill(RoundRect(9, 9, 282, 382, 38), Palette.Hex(0x7d4fc9));
-        p.Fill(RoundRect(9, 9, 282, 376, 38), Palette.Purple);
+        p.Fill(RoundRect(9, 9, 282, 382, 38), Palette.Hex(0x5a34a0));
+        p.Fill(RoundRect(9, 9, 282, 376, 38), CardViolet);
         p.Fill(RoundRect(22, 16, 256, 12, 6), Palette.White.Fade(0.35f));
         foreach (var (x, y, r) in new[] { (36f, 44f, 10f), (262f, 48f, 7f), (40f, 356f, 7f), (264f, 350f, 10f) })
             p.Fill(Star(V(x, y), r, r * 0.35f, 4, 0), Palette.White.Fade(0.85f));

@@ -1,3 +1,4 @@
+using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
 using Sniffpath.Game.Audio.Effects;
 using Sniffpath.Game.Audio.Music;
@@ -9,8 +10,8 @@ namespace Sniffpath.Game.Audio;
 /// Every sound of the game, synthesized from code at 44.1 kHz: the same clips, sample for sample,
 /// on every run. <see cref="CreateAll"/> only names them with their lengths; a clip renders the
 /// first time its samples are asked for, so a run in which nothing plays (headless, replays, the
-/// level checks) renders nothing, and the desktop renders them in the background while the
-/// window opens (<see cref="RenderInBackground"/>).
+/// level checks) renders nothing, and the desktop renders them in the background once the window
+/// shows its first frame (<see cref="RenderInBackground"/>).
 /// <para>
 /// Clips are set by loudness, not by peak, for the gains the scenes play them at
 /// (<see cref="SceneGains"/>): effects and jingles at <see cref="EffectLufs"/> as heard, the nose
@@ -30,6 +31,9 @@ public static class SoundBank
     public const string Monster = "monster";
     public const string Star = "star";
     public const string MenuMusic = "menuMusic";
+    public const string Break = "break";
+    public const string Chime = "chime";
+    public const string Locked = "locked";
 
     public const int SampleRate = 44100;
 
@@ -84,6 +88,9 @@ public static class SoundBank
         new(GameOver, Frames(Jingles.GameOverSeconds), Jingles.GameOver, EffectLufs, SceneGains.Effects, Loop: false),
         new(Click, Frames(SoundEffects.ClickSeconds), SoundEffects.Click, ClickLufs, SceneGains.Effects, Loop: false),
         new(Monster, Frames(SoundEffects.MonsterSeconds), SoundEffects.Monster, EffectLufs, SceneGains.Effects, Loop: false),
+        new(Break, Frames(SoundEffects.BreakSeconds), SoundEffects.Break, EffectLufs, SceneGains.Effects, Loop: false),
+        new(Chime, Frames(SoundEffects.ChimeSeconds), SoundEffects.Chime, EffectLufs, SceneGains.Effects, Loop: false),
+        new(Locked, Frames(SoundEffects.LockedSeconds), SoundEffects.Locked, ClickLufs, SceneGains.Effects, Loop: false),
         new(Star, Frames(StarChime.Seconds), StarChime.Create, EffectLufs, SceneGains.Effects, Loop: false),
     ];
 
@@ -103,9 +110,10 @@ public static class SoundBank
     /// Starts rendering the clips not yet rendered on a background thread and returns at once. They
     /// render one after another (each song spreads its bars over the cores), the menu's music and
     /// the short sounds first, so the first clips a player hears are ready soonest and only one
-    /// song's working buffers exist at a time.
+    /// song's working buffers exist at a time. A clip that fails is named in <paramref name="log"/>
+    /// as it fails, since nobody waits for the returned task.
     /// </summary>
-    public static Task RenderInBackground(IEnumerable<AudioClip> clips)
+    public static Task RenderInBackground(IEnumerable<AudioClip> clips, Logger log)
     {
         var order = clips.Where(c => !c.IsRendered)
             .OrderBy(c => c.AssetName == MenuMusic ? 0 : MusicNames.Contains(c.AssetName) ? 2 : 1)
@@ -122,6 +130,7 @@ public static class SoundBank
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
+                    log.Error($"The sound '{clip.AssetName}' could not be made; it stays silent ({e.Message}).");
                     failures.Add(e);
                 }
                 // A song's working buffers are large and short-lived: hand them back before the next

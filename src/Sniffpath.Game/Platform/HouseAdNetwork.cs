@@ -33,7 +33,6 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     private readonly List<HouseFullScreenAd> ready = new();
     private RequestConfiguration requestConfiguration = new();
     private string[] lastKeywords = [];
-    private AppState appState = AppState.Foreground;
     private bool pauseOnBackground;
     private int initializeCount;
     private object? onScreen;
@@ -55,8 +54,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
         startedAt = clock.UtcNow;
         if (this.options.Delivery is { } given) delivery = given;
         else delivery = ownDelivery = new WorkerThreadDelivery(e => world.Log.Error($"An ad callback failed: {e}"));
-        appState = world.AppState;
-        world.AppStateChanged += ReportAppState;
+        world.AppStateChanged += PassOnAppState;
     }
 
     public IMainThreadExecutor MainThread => mainThread;
@@ -105,10 +103,8 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
         get { lock (gate) return onScreen is not null; }
     }
 
-    public AppState AppState
-    {
-        get { lock (gate) return appState; }
-    }
+    /// <summary>Where the app is, as its world last heard from the host.</summary>
+    public AppState AppState => World.AppState;
 
     /// <summary>How long until the frequency cap lets an interstitial be shown; zero when it may be shown now.</summary>
     public TimeSpan InterstitialWait
@@ -178,24 +174,15 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
     }
 
     /// <summary>
-    /// Tells the network that the app went to the background or came back; the network listens to
-    /// the world's <see cref="World.AppStateChanged"/> for it. Only changes are passed on to
-    /// <see cref="AppStateChanged"/>, on the network's thread.
+    /// The world heard that the app went to the background or came back (it reports changes only);
+    /// the change is passed on to <see cref="AppStateChanged"/>, on the network's thread.
     /// </summary>
-    internal void ReportAppState(AppState state)
-    {
-        lock (gate)
-        {
-            if (state == appState) return;
-            appState = state;
-        }
-        Deliver(() => AppStateChanged?.Invoke(state));
-    }
+    private void PassOnAppState(AppState state) => Deliver(() => AppStateChanged?.Invoke(state));
 
     public void Dispose()
     {
         disposed = true;
-        World.AppStateChanged -= ReportAppState;
+        World.AppStateChanged -= PassOnAppState;
         ownDelivery?.Dispose();
     }
 
@@ -405,7 +392,7 @@ public sealed class HouseAdNetwork : IAdService, IDisposable
             b.AppendLine(wait == TimeSpan.Zero
                 ? "Next interstitial: may show now"
                 : string.Create(CultureInfo.InvariantCulture, $"Next interstitial: held back for {(int)wait.TotalMinutes}:{wait.Seconds:00}"));
-            b.Append(CultureInfo.InvariantCulture, $"App state: {appState}");
+            b.Append(CultureInfo.InvariantCulture, $"App state: {World.AppState}");
             return b.ToString();
         }
     }

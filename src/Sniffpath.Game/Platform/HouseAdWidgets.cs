@@ -35,14 +35,16 @@ internal static class HouseAdWidgets
         panel.AddComponent<Image>().sprite = new Sprite("adCard");
         panel.AddComponent<Button>().onClick.AddListener(overlay.OnCardClicked);
 
-        var label = Widget("Tag", panel, new(0f, 1f), new(80, -40), new(tag.Length * 18f + 40f, 48));
+        // Sizes hold on the smallest screens (a 1280 x 800 one draws the canvas at 0.625): the tag's
+        // x-height stays at 9 px or more, the body and the countdown at 12 px.
+        var label = Widget("Tag", panel, new(0f, 1f), new(90, -44), new(tag.Length * 22f + 48f, 56));
         label.AddComponent<Image>().color = TagColor;
-        AddText(label, tag, 26f, Ink, outline: false);
+        AddText(label, tag, 32f, Ink, outline: false);
 
-        Widget("Picture", panel, new(0.5f, 0.5f), new(0, 150), new(340, 340)).AddComponent<Image>().sprite = new Sprite(card.Sprite);
-        AddText(Widget("Title", panel, new(0.5f, 0.5f), new(0, -90), new(540, 70)), card.Title, 44f, Color.White, outline: true);
-        AddText(Widget("Body", panel, new(0.5f, 0.5f), new(0, -200), new(520, 150)), card.Body, 30f, Color.White, outline: true);
-        overlay.Countdown = AddText(Widget("Countdown", panel, new(0.5f, 0f), new(0, 70), new(540, 50)), "", 30f, Color.White, outline: true);
+        Widget("Picture", panel, new(0.5f, 0.5f), new(0, 200), new(300, 300)).AddComponent<Image>().sprite = new Sprite(card.Sprite);
+        AddText(Widget("Title", panel, new(0.5f, 0.5f), new(0, -10), new(540, 70)), card.Title, 44f, Color.White, outline: true);
+        AddText(Widget("Body", panel, new(0.5f, 0.5f), new(0, -170), new(540, 220)), card.Body, 42f, Color.White, outline: true);
+        overlay.Countdown = AddText(Widget("Countdown", panel, new(0.5f, 0f), new(0, 64), new(570, 60)), "", 42f, Color.White, outline: true);
 
         overlay.CloseButton = AddCloseButton(panel, overlay, closeAfterSeconds <= 0f);
         overlay.RefreshCountdown();
@@ -106,6 +108,8 @@ internal static class HouseAdWidgets
         var button = close.AddComponent<Button>();
         button.interactable = interactable;
         button.isCancel = true;
+        // The keyboard and gamepad focus starts on the close button, never on the ad itself.
+        button.isDefault = true;
         button.onClick.AddListener(overlay.Close);
         return button;
     }

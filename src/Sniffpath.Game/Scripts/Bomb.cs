@@ -13,6 +13,7 @@ public class Bomb : TriggerObjectAction, IContactBegin
     public override void OnTriggerEnterObject(SceneObject objectTrigger)
     {
         OnTriggerEnter.Invoke();
+        Feedback.instance?.Bomb(new(Transform.Position.X, Transform.Position.Y), destroyTargets);
         DestroyTargets();
         // On a touch the hook runs before the bomb's own effect; on a contact after it.
         CustomEvent.Invoke();
@@ -28,6 +29,7 @@ public class Bomb : TriggerObjectAction, IContactBegin
         if (IsKind<Collapsed>(other)) ExplodeOnContact();
         if (IsKind<Boy>(other))
         {
+            Feedback.instance?.Impact(new(other.Transform.Position.X, other.Transform.Position.Y), other);
             GoalTracker()?.Faild();
             SpawnEffect(Registry?.destroyObjectEffect, other.Transform.Position);
             DestroyObject(other);
@@ -36,6 +38,7 @@ public class Bomb : TriggerObjectAction, IContactBegin
 
     private void ExplodeOnContact()
     {
+        Feedback.instance?.Bomb(new(Transform.Position.X, Transform.Position.Y), destroyTargets);
         DestroyTargets();
         SpawnEffect(Registry?.destroyObjectEffect, Transform.Position);
         CustomEvent.Invoke();

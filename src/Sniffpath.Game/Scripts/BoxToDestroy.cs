@@ -8,6 +8,7 @@ public class BoxToDestroy : TriggerObjectAction
     public override void OnTriggerEnterObject(SceneObject objectTrigger)
     {
         OnTriggerEnter.Invoke();
+        Feedback.instance?.Splinters(new(Transform.Position.X, Transform.Position.Y));
         SpawnEffect(Registry?.destroyObjectEffect, Transform.Position);
         DestroyObject(SceneObject);
         if (objectTrigger.GetComponent<NoiseController>() is { } nose) nose.ForeceStop();

@@ -51,6 +51,8 @@ public class Boy : TriggerObjectAction, IGameEvents, IContactBegin
     {
         if (KindOf(other) is null) return;
 
+        if (IsKind<PosionWater>(other)) Feedback.instance?.Splash(new(Transform.Position.X, Transform.Position.Y));
+        if (IsKind<Trap>(other) || IsKind<PushBlade>(other)) Feedback.instance?.Impact(new(Transform.Position.X, Transform.Position.Y), SceneObject);
         if (IsKind<PosionWater>(other)) DieWithEffectAt(Transform.Position);
         if (IsKind<Trap>(other)) DieWithEffectAt(other.Transform.Position);
         if (IsKind<PushBlade>(other)) DieWithEffectAt(other.Transform.Position);

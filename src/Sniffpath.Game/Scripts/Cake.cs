@@ -10,6 +10,7 @@ public class Cake : TriggerObjectAction
         OnTriggerEnter.Invoke();
         SpawnEffect(Registry?.eatCakeEffect, Transform.Position);
         SoundManager.instance?.Eat();
+        Feedback.instance?.Eat(new(Transform.Position.X, Transform.Position.Y));
         DestroyObject(SceneObject);
     }
 }

@@ -114,6 +114,7 @@ public class CanvasManager : Component
         girlAnimator?.SetTrigger("dance");
         UiCamera?.SetActive(true);
         WinPanel?.SetActive(true);
+        Feedback.instance?.Win(WinPanel);
     }
 
     public void Faid() => StartRoutine(ShowFaildPanel());

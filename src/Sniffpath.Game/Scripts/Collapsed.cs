@@ -14,12 +14,14 @@ public class Collapsed : TriggerObjectAction, IContactBegin
 
         if (IsKind<Boy>(other))
         {
+            Feedback.instance?.Impact(new(other.Transform.Position.X, other.Transform.Position.Y), other);
             SpawnEffect(Registry?.destroyObjectEffect, other.Transform.Position);
             DestroyObject(other);
             GoalTracker()?.Faild();
         }
         if (IsKind<Monster>(other))
         {
+            Feedback.instance?.Crushed(other);
             SpawnEffect(Registry?.destroyObjectEffect, other.Transform.Position);
             DestroyObject(other);
             GoalTracker()?.LevelComplete();

@@ -20,6 +20,7 @@ public class DogBody : TriggerObjectAction, IContactBegin
     public void OnContactBegin(SceneObject other)
     {
         if (KindOf(other) != typeof(PosionWater)) return;
+        Feedback.instance?.Splash(new(Transform.Position.X, Transform.Position.Y));
         DieWithEffectAt(Transform.Position);
     }
 }

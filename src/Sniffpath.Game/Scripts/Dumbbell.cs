@@ -11,12 +11,14 @@ public class Dumbbell : TriggerObjectAction, IContactBegin
 
         if (IsKind<Monster>(other))
         {
+            Feedback.instance?.Crushed(other);
             CustomEvent.Invoke();
             SpawnEffect(Registry?.destroyObjectEffect, other.Transform.Position);
             DestroyObject(other);
         }
         if (IsKind<Boy>(other))
         {
+            Feedback.instance?.Impact(new(other.Transform.Position.X, other.Transform.Position.Y), other);
             GoalTracker()?.Faild();
             SpawnEffect(Registry?.destroyObjectEffect, other.Transform.Position);
             DestroyObject(other);

@@ -21,6 +21,8 @@ public class Game : Component
     }
     public bool isPlaying;
     public SceneObject[] bg = [];
+    /// <summary>The tint of the level's walls in front of each background, so the frame matches it (stone outdoors, brick in the room).</summary>
+    public Color[] bgFrameTint = [];
     public SceneObject? currentlevelMap;
 
     /// <summary>Levels in the registry's list; 0 without a registry.</summary>
@@ -82,6 +84,8 @@ public class Game : Component
     {
         foreach (var b in bg) b?.SetActive(false);
         if (index >= 0 && index < bg.Length) bg[index]?.SetActive(true);
+        if (index >= 0 && index < bg.Length && bg[index]?.GetComponent<RoomFurniture>() is { } room) room.FitSoon(currentlevelMap);
+        if (index >= 0 && index < bgFrameTint.Length && currentlevelMap?.GetComponentInChildren<TileLayer>() is { } walls) walls.tint = bgFrameTint[index];
     }
 
     public void NextMap()

@@ -40,6 +40,7 @@ public class Monster : TriggerObjectAction, IContactBegin
         if (nose is { fistIsActive: true })
         {
             World.Log.Info("?");
+            Feedback.instance?.Crushed(SceneObject);
             SpawnEffect(Registry?.destroyObjectEffect, objectTrigger.Transform.Position);
             CustomEvent.Invoke();
             DestroyObject(SceneObject);
@@ -47,6 +48,7 @@ public class Monster : TriggerObjectAction, IContactBegin
         else if (nose is not null)
         {
             nose.ForeceStop();
+            Feedback.instance?.Caught(SceneObject, new(objectTrigger.Transform.Position.X, objectTrigger.Transform.Position.Y));
             // The loss goes straight to the level flow, which acts only on the first end of a level.
             World.FindFirst<Game>()?.LevelFaild?.Invoke();
             SoundManager.instance?.Trap();
@@ -56,11 +58,16 @@ public class Monster : TriggerObjectAction, IContactBegin
     public void OnContactBegin(SceneObject other)
     {
         if (KindOf(other) is null) return;
-
+        if (IsKind<PosionWater>(other)) Feedback.instance?.Splash(new(Transform.Position.X, Transform.Position.Y));
+        if (IsKind<Trap>(other) || IsKind<PosionWater>(other) || IsKind<PushBlade>(other)) Feedback.instance?.Crushed(SceneObject);
         if (IsKind<Trap>(other)) DieWithEffectAt(other.Transform.Position);
         if (IsKind<PosionWater>(other)) DieWithEffectAt(Transform.Position);
         if (IsKind<PushBlade>(other)) DieWithEffectAt(other.Transform.Position);
     }
 
-    public void TriggerLaser() => DieWithEffectAt(Transform.Position);
+    public void TriggerLaser()
+    {
+        Feedback.instance?.Crushed(SceneObject);
+        DieWithEffectAt(Transform.Position);
+    }
 }

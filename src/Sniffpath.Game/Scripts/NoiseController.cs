@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Input;
 using Sniffpath.Engine.Physics;
@@ -32,7 +31,12 @@ public class NoiseController : Component, IGameEvents, IFrameStep, IFixedStep, I
     public Transform? startNoisePosition;
     public bool isWrite;
     public LineRenderer? line_;
-    public List<Vector3> position_ = new();
+    /// <summary>Room for 1,024 points (51 m of nose) before the trail's storage grows, so play allocates nothing.</summary>
+    public TrailPoints position_ = new(1024);
+
+    // What the line was last given, so a redraw copies only the points changed since.
+    [NotSerialized] private LineRenderer? copiedTo;
+    [NotSerialized] private int copiedVersion;
 
     public bool isAvaiable => !isWrite && position_.Count < 2;
 
@@ -153,7 +157,7 @@ public class NoiseController : Component, IGameEvents, IFrameStep, IFixedStep, I
             var v = last - position_[^2];
             Transform.Rotation = MathF.Atan2(v.Y, v.X) * RadiansToDegrees;
             // The first point equal to the last one goes (in practice the last one itself).
-            position_.RemoveAt(CollectionsMarshal.AsSpan(position_).IndexOf(last));
+            position_.RemoveAt(position_.IndexOf(last));
             Transform.Position = position_[^1];
             return true;
         }
@@ -167,8 +171,14 @@ public class NoiseController : Component, IGameEvents, IFrameStep, IFixedStep, I
     private void RebuildLine()
     {
         if (line_ is null) return;
+        // The line holds the whole trail again afterwards; only the points that changed since the
+        // last copy are copied, unless something else wrote to the line in between.
+        var from = ReferenceEquals(copiedTo, line_) && copiedVersion == line_.Version ? position_.ChangedFrom : 0;
         line_.PositionCount = position_.Count;
-        line_.SetPositions(position_);
+        line_.SetPositions(position_.AsSpan(), from);
+        position_.MarkCopied();
+        copiedTo = line_;
+        copiedVersion = line_.Version;
     }
 
     private void SetVelocity(Vector2 v)

@@ -67,6 +67,8 @@ public class Refer : Component
     public SceneObject? unlockEffect;
     public SceneObject[] levels = [];
     public AudioClip? clickButtonSound;
+    /// <summary>Answers a press on something locked (a level not yet reached).</summary>
+    public AudioClip? lockedSound;
     public Preference currentSettings = new();
     public AudioMixer? audioMixer;
     private AudioSource? source;
@@ -154,6 +156,11 @@ public class Refer : Component
         var text = JsonSerializer.Serialize(data, RecordJson);
         if (World.Store is { } store) store.SetString(DataKey, text);
         else World.Log.Error("No store is open: the save record was not written.");
+    }
+
+    public void PlayLockedSound()
+    {
+        source?.PlayOneShot(lockedSound);
     }
 
     /// <summary>Reads the "stars" record on its own: a broken one is kept aside and repaired and never touches "data".</summary>

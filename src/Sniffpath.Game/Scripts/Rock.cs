@@ -21,6 +21,7 @@ public class Rock : TriggerObjectAction, IContactBegin
 
         if (IsKind<Monster>(other))
         {
+            Feedback.instance?.Crushed(other);
             if (keepIt)
             {
                 SpawnEffect(Registry?.destroyObjectEffect, other.Transform.Position);
@@ -37,6 +38,7 @@ public class Rock : TriggerObjectAction, IContactBegin
         }
         if (IsKind<Boy>(other))
         {
+            Feedback.instance?.Impact(new(other.Transform.Position.X, other.Transform.Position.Y), other);
             World.Log.Error("??????????");
             GoalTracker()?.Faild();
             SpawnEffect(Registry?.destroyObjectEffect, other.Transform.Position);

@@ -28,6 +28,9 @@ public sealed class SoundManager : Component
     public AudioClip? gameOver;
     public AudioClip? eat;
     public AudioClip? trap;
+    /// <summary>Something breaks (a box, a bomb, a crushed monster, a blow); a button, a key or the fist picked up.</summary>
+    public AudioClip? breaks;
+    public AudioClip? chime;
     public AudioClip? star;
 
     /// <summary>Effects: every effect is a one-shot here, so effects overlap instead of cutting each other.</summary>
@@ -79,6 +82,10 @@ public sealed class SoundManager : Component
     public void Eat() => Effect(eat, nameof(eat));
 
     public void Trap() => Effect(trap, nameof(trap));
+
+    public void Break() => Effect(breaks, nameof(breaks));
+
+    public void Chime() => Effect(chime, nameof(chime));
 
     public void Star() => Effect(star, nameof(star));
 

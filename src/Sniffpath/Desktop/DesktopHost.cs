@@ -38,14 +38,20 @@ public sealed class DesktopHost : IDisposable
     private WorldPainter? worldPainter;
     private CanvasPainter? canvasPainter;
     private FrameTrace? trace;
+    private FocusTrace? focusTrace;
     private RenderTexture2D target;
     private Letterbox box;
+    // The canvas fills the window exactly (no bars, no high-DPI scaling): it is drawn straight into
+    // the window, and the full-screen copy of a canvas texture is skipped.
+    private bool direct;
+    private bool drawingBegun;
     private bool windowOpen;
     private bool focused = true;
     private bool fullscreen;
     private volatile bool endRequested;
     private string reportedUnknownKeys = "";
     private WindowPlacement? windowed;
+    private bool fullscreenForSmallScreen;
     private GameSettings? settings;
     private Dictionary<string, (float Min, float Max)>? textSizes;
     private int appliedFrameRate = -1;
@@ -53,13 +59,29 @@ public sealed class DesktopHost : IDisposable
     private int exitCode = ExitOk;
     private double lastFrameEnd;
 
-    public DesktopHost(DesktopOptions options) => this.options = options;
+    public DesktopHost(DesktopOptions options)
+    {
+        this.options = options;
+        drawCanvas = DrawCanvas;
+    }
+
+    // Made once: a method group handed to World.Frame would be a new delegate every frame.
+    private readonly Action drawCanvas;
 
     /// <summary>Raised on the main thread, between frames, when the window gains (true) or loses (false) focus.</summary>
     public event Action<bool>? FocusChanged;
 
     /// <summary>The running world, once <see cref="Open"/> has created it.</summary>
     public World? World { get; private set; }
+
+    /// <summary>Called every frame after input is routed, just before the world frame (benches drive the stick here).</summary>
+    public Action<World>? BeforeFrame { get; set; }
+
+    /// <summary>The painter of the canvases, once the window is open (tools that look at the drawn text use it).</summary>
+    public CanvasPainter? CanvasPainter => canvasPainter;
+
+    /// <summary>The font in use, once the window is open.</summary>
+    public TextPainter? TextPainter => text;
 
     /// <summary>Line points drawn in the last frame (after skipping those closer than a pixel).</summary>
     public int LastLinePoints => worldPainter?.LastLinePoints ?? 0;
@@ -99,6 +121,8 @@ public sealed class DesktopHost : IDisposable
             exitCode = ExitNoWindow;
             return false;
         }
+        // The font file is asked of fontconfig (another process) while the window opens.
+        var fontFile = Task.Run(TextPainter.FindFontFile);
         // raylib's messages go to the game's log from here on, never to the terminal.
         NativeMessages.Install();
         NativeMessages.Sink = Write;
@@ -120,7 +144,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Unthrottled) SetTargetFPS(0);
 
         var bake = Stopwatch.StartNew();
-        catalog = SpriteCatalog.Bake(ArtBook.Create(), Log);
+        catalog = SpriteCatalog.Bake(ArtBook.Create(), Log, options.ArtCacheFolder);
         var bakeSeconds = bake.Elapsed.TotalSeconds;
         options.Meter?.ArtBaked(bakeSeconds);
         WindowIcon.Apply(catalog);
@@ -134,7 +158,7 @@ public sealed class DesktopHost : IDisposable
             }
             return false;
         }
-        text = TextPainter.Load(Log);
+        text = TextPainter.Load(Log, fontFile);
         worldPainter = new WorldPainter(catalog);
         canvasPainter = new CanvasPainter(catalog, text);
 
@@ -156,10 +180,21 @@ public sealed class DesktopHost : IDisposable
         settings.Changed += ApplyKeyBindings;
         ApplyKeyBindings();
         PlaceWindow(settings.Record.Window);
+        // Both buffers hold the game's background before the window shows, and the first frame after:
+        // a window never shows black, nor a torn first frame.
+        ClearToBackground();
+        ClearToBackground();
         ClearWindowState(ConfigFlags.HiddenWindow);
-        if (options.Fullscreen || settings.Record.Fullscreen) ToggleFullscreen(remember: false);
-        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites baked in {bakeSeconds * 1000:0} ms.");
+        ClearToBackground();
+        // A screen up to 800 px tall starts fullscreen unless the player chose a window there: a
+        // remembered window (the player left fullscreen, or had a window before) or one the caller asks for.
+        var windowChosen = settings.Record.Window is not null || options.WindowSize is not null;
+        var smallScreen = Letterbox.StartsFullscreen(GetMonitorHeight(GetCurrentMonitor()), windowChosen);
+        if (options.Fullscreen || settings.Record.Fullscreen || smallScreen) ToggleFullscreen(remember: false);
+        fullscreenForSmallScreen = smallScreen && !options.Fullscreen && !settings.Record.Fullscreen;
+        World.Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, font {text.Source}, {catalog.Count} sprites ({catalog.Drawn} drawn, the rest from the cache) baked in {bakeSeconds * 1000:0} ms.");
         if (options.TracePath is { } tracePath) trace = new FrameTrace(tracePath, options.TraceObject ?? "NoiseController");
+        if (options.FocusTracePath is { } focusPath) focusTrace = new FocusTrace(focusPath);
         if (options.TextSizesPath is not null) textSizes = new Dictionary<string, (float Min, float Max)>(StringComparer.Ordinal);
         return true;
     }
@@ -173,19 +208,23 @@ public sealed class DesktopHost : IDisposable
         var frameStart = clock.Elapsed.TotalMilliseconds;
 
         var taps = reader.ReadTaps();
+        if (taps.Quit) return false;
         if (taps.Fullscreen) ToggleFullscreen(remember: true);
         CheckFocus();
         ApplyFrameRate();
         FitCanvasTexture();
 
         var world = World;
-        var dt = GetFrameTime();
+        var dt = options.FixedStep ? GameTime.FixedDeltaTime : GetFrameTime();
         var input = reader.Read(box, taps);
         try
         {
             if (!focused) input = default(RawInput) with { Pointer = input.Pointer };
             router.Update(world, input, dt);
-            world.Frame(dt, DrawCanvas);
+            options.BeforeFrame?.Invoke(dt);
+            BeforeFrame?.Invoke(world);
+            focusTrace?.Write(world);
+            world.Frame(dt, drawCanvas);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -204,7 +243,7 @@ public sealed class DesktopHost : IDisposable
         options.Meter?.FramePresented(frames, frames == 1 ? now - frameStart : now - lastFrameEnd, now / 1000.0);
         if (frames == 1) options.AfterFirstFrame?.Invoke();
         lastFrameEnd = now;
-        return true;
+        return options.StopAfterFrame?.Invoke() != true;
     }
 
     /// <summary>Writes the screenshot, closes everything and returns the exit code.</summary>
@@ -224,7 +263,13 @@ public sealed class DesktopHost : IDisposable
     {
         trace?.Dispose();
         trace = null;
+        focusTrace?.Dispose();
+        focusTrace = null;
         World?.Dispose();
+        worldPainter?.Dispose();
+        worldPainter = null;
+        canvasPainter?.Dispose();
+        canvasPainter = null;
         (audio as IDisposable)?.Dispose();
         audio = null;
         catalog?.Dispose();
@@ -246,21 +291,57 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DisableBackfaceCulling();
         worldPainter.Draw(World, scale);
         canvasPainter.Draw(World, scale, RaylibInputReader.RenderScale());
+        if (World.Singles.Get<Game.Feedback>() is { IsAlive: true } feedback) FeedbackPainter.DrawScreen(feedback, scale);
     }
 
     private void DrawCanvas()
     {
-        BeginTextureMode(target);
+        // Cached layers are baked here, before any target is bound.
+        worldPainter?.Prepare();
+        canvasPainter?.Prepare();
+        text?.Prepare();
         if (canvasPainter is not null) canvasPainter.TextSizes = textSizes;
-        DrawScene(box.Scale);
+        if (direct)
+        {
+            BeginDrawing();
+            drawingBegun = true;
+            DrawScene(box.Scale);
+        }
+        else
+        {
+            BeginTextureMode(target);
+            DrawScene(box.Scale);
+            EndTextureMode();
+        }
         if (canvasPainter is not null) canvasPainter.TextSizes = null;
-        EndTextureMode();
+    }
+
+    /// <summary>The colour around the letterboxed canvas, and of the window before the first frame.</summary>
+    public static readonly Color Background = new(24, 18, 28, 255);
+
+    private static void ClearToBackground()
+    {
+        BeginDrawing();
+        ClearBackground(Background);
+        EndDrawing();
     }
 
     private void Present()
     {
+        if (direct)
+        {
+            // The world drew into the window itself (a frame that drew nothing shows the bar colour).
+            if (!drawingBegun)
+            {
+                BeginDrawing();
+                ClearBackground(Background);
+            }
+            drawingBegun = false;
+            EndDrawing();
+            return;
+        }
         BeginDrawing();
-        ClearBackground(new Color(24, 18, 28, 255));
+        ClearBackground(Background);
         var dpi = RaylibInputReader.RenderScale();
         var w = target.Texture.Width;
         var h = target.Texture.Height;
@@ -272,7 +353,18 @@ public sealed class DesktopHost : IDisposable
 
     private void FitCanvasTexture()
     {
-        box = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        var fitted = Letterbox.Fit(GetRenderWidth(), GetRenderHeight());
+        if (fitted != box) World?.Log.Info($"The canvas is drawn at {fitted.PixelWidth}x{fitted.PixelHeight} in a {GetRenderWidth()}x{GetRenderHeight()} window.");
+        box = fitted;
+        direct = box.PixelWidth == GetRenderWidth() && box.PixelHeight == GetRenderHeight()
+            && MathF.Abs(box.OffsetX) < 0.5f && MathF.Abs(box.OffsetY) < 0.5f
+            && RaylibInputReader.RenderScale() == 1f;
+        if (direct)
+        {
+            if (target.Id != 0) UnloadRenderTexture(target);
+            target = default;
+            return;
+        }
         if (target.Id != 0 && target.Texture.Width == box.PixelWidth && target.Texture.Height == box.PixelHeight) return;
         if (target.Id != 0) UnloadRenderTexture(target);
         target = LoadRenderTexture(box.PixelWidth, box.PixelHeight);
@@ -304,6 +396,7 @@ public sealed class DesktopHost : IDisposable
         ToggleBorderlessWindowed();
         fullscreen = !fullscreen;
         if (!remember || settings is null) return;
+        fullscreenForSmallScreen = false;
         settings.Record.Fullscreen = fullscreen;
         settings.Save();
     }
@@ -317,7 +410,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Stores where the window was (its last windowed place, when it closes in fullscreen).</summary>
     private void RememberWindow()
     {
-        if (!windowOpen || settings is null || options.WindowSize is not null) return;
+        // Fullscreen only because the screen is small, the player has chosen no window yet.
+        if (!windowOpen || settings is null || options.WindowSize is not null || fullscreenForSmallScreen) return;
         var place = fullscreen ? windowed : CurrentPlacement();
         if (place is not { Width: > 0, Height: > 0 } p || settings.Record.Window == p) return;
         settings.Record.Window = p;
@@ -368,7 +462,13 @@ public sealed class DesktopHost : IDisposable
         SetTargetFPS(wanted);
     }
 
-    private bool WriteScreenshot(string path)
+    private bool WriteScreenshot(string path) => SaveCanvas(path, 1f);
+
+    /// <summary>
+    /// Draws the world's current state at <paramref name="scale"/> window pixels per canvas pixel and
+    /// writes it as an opaque PNG (folders created); false, with one line said, when it cannot be written.
+    /// </summary>
+    public bool SaveCanvas(string path, float scale)
     {
         var full = Path.GetFullPath(path);
         try
@@ -380,9 +480,10 @@ public sealed class DesktopHost : IDisposable
             Report($"Could not write the screenshot '{full}': {e.Message}");
             return false;
         }
-        var shot = LoadRenderTexture((int)Engine.UI.Canvas.Width, (int)Engine.UI.Canvas.Height);
+        var size = Letterbox.Fit((int)MathF.Round(Engine.UI.Canvas.Width * scale), (int)MathF.Round(Engine.UI.Canvas.Height * scale));
+        var shot = LoadRenderTexture(size.PixelWidth, size.PixelHeight);
         BeginTextureMode(shot);
-        DrawScene(1f);
+        DrawScene(scale);
         EndTextureMode();
         var image = LoadImageFromTexture(shot.Texture);
         ImageFlipVertical(ref image);
@@ -396,10 +497,11 @@ public sealed class DesktopHost : IDisposable
         return ok;
     }
 
+    /// <summary>A failure the player should see: the world's log writes it to the log file and, as an error, to standard error.</summary>
     private void Report(string message)
     {
-        Console.Error.WriteLine(message);
-        World?.Log.Error(message);
+        if (World is not null) World.Log.Error(message);
+        else Console.Error.WriteLine($"sniffpath: {message}");
     }
 
     private void Log(string message) => Write(LogLevel.Info, message);

@@ -30,8 +30,23 @@ public sealed class DesktopOptions
     /// </summary>
     public string? TraceObject { get; init; }
 
+    /// <summary>Every frame advances the game by exactly one fixed step, whatever the display's pace (replays, timed screenshots).</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Called with the frame's game seconds after the input is read and before the world's frame (a replay sets the stick here).</summary>
+    public Action<float>? BeforeFrame { get; init; }
+
+    /// <summary>Asked after each presented frame; true ends the run there (the screenshot shows that frame).</summary>
+    public Func<bool>? StopAfterFrame { get; init; }
+
+    /// <summary>Writes a line to this file each time the keyboard focus moves or a key presses a button (window tests).</summary>
+    public string? FocusTracePath { get; init; }
+
     /// <summary>Draw as fast as possible, with no frame cap and no vsync (benches).</summary>
     public bool Unthrottled { get; init; }
+
+    /// <summary>Folder where the baked sprites are kept between starts; null bakes them every start.</summary>
+    public string? ArtCacheFolder { get; init; }
 
     /// <summary>At the end, write every text drawn in the window with its smallest and largest size in screen pixels here (text size checks).</summary>
     public string? TextSizesPath { get; init; }

@@ -15,6 +15,9 @@ namespace Sniffpath.Desktop;
 /// </summary>
 internal sealed class RaylibInputReader : IDisposable
 {
+    private bool mouseKnown;
+    private Vector2 lastMouse;
+    private Vector4 lastWindow;
     private readonly PointerSampler pointer = new();
     private readonly List<bool> buttonEvents = new();
     private X11PointerEvents? x11Events;
@@ -36,6 +39,7 @@ internal sealed class RaylibInputReader : IDisposable
     private KeyboardKey[] downKeys = [KeyboardKey.Down, KeyboardKey.S];
     private KeyboardKey[] confirm = [KeyboardKey.Enter, KeyboardKey.KpEnter];
     private KeyboardKey[] cancel = [KeyboardKey.Escape];
+    private SteeringKeys steering = SteeringKeys.Default;
 
     /// <summary>
     /// Puts steering and the main and back actions on the player's keys. A name this keyboard does not
@@ -65,6 +69,7 @@ internal sealed class RaylibInputReader : IDisposable
         rightKeys = Resolve(KeyAction.Right);
         upKeys = Resolve(KeyAction.Up);
         downKeys = Resolve(KeyAction.Down);
+        steering = new SteeringKeys(leftKeys, rightKeys, upKeys, downKeys);
         confirm = Resolve(KeyAction.Main);
         cancel = Resolve(KeyAction.Back);
         return unknown;
@@ -79,10 +84,16 @@ internal sealed class RaylibInputReader : IDisposable
         var count = 0;
         for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
             if (count < queue.Length) queue[count++] = (KeyboardKey)key;
-        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        // A modifier counts when held now or let go this frame: a quick Ctrl+Q can bring the Q and
+        // the Ctrl's release in the frame after the Ctrl went down.
+        var alt = Held(KeyboardKey.LeftAlt) || Held(KeyboardKey.RightAlt);
+        var shift = Held(KeyboardKey.LeftShift) || Held(KeyboardKey.RightShift);
+        var ctrl = Held(KeyboardKey.LeftControl) || Held(KeyboardKey.RightControl);
         LastKeyName = count > 0 ? FirstNamedKey(queue.AsSpan(0, count)) : null;
-        return KeyTaps.From(queue.AsSpan(0, count), alt, confirm, cancel);
+        return KeyTaps.From(queue.AsSpan(0, count), alt, confirm, cancel, steering, shift, ctrl);
     }
+
+    private static bool Held(KeyboardKey key) => IsKeyDown(key) || IsKeyReleased(key);
 
     public RawInput Read(Letterbox box, KeyTaps taps)
     {
@@ -112,6 +123,16 @@ internal sealed class RaylibInputReader : IDisposable
         input.PointerReleased = edges.Released;
         input.PointerTaps = edges.Taps;
 
+        // Only a move of the player's own counts: not the first position the window learns (the
+        // pointer entering it), nor the pointer seen from a window that moved or changed size.
+        var mouse = GetMousePosition();
+        var window = new Vector4(GetWindowPosition(), GetScreenWidth(), GetScreenHeight());
+        var changed = mouse != lastMouse;
+        input.PointerMoved = changed && mouseKnown && window == lastWindow;
+        mouseKnown |= changed;
+        lastMouse = mouse;
+        lastWindow = window;
+
         input.Wheel = GetMouseWheelMove();
         var x = 0f;
         var y = 0f;
@@ -121,6 +142,10 @@ internal sealed class RaylibInputReader : IDisposable
         if (AnyDown(downKeys)) y -= 1;
         input.Keys = new Vector2(x, y);
 
+        input.KeyTaps = taps.Directions;
+        input.TabSteps = taps.TabSteps;
+        input.KeyboardUsed = taps.Any;
+
         var pad = IsGamepadAvailable(0);
         input.Confirm = taps.Confirm || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
         input.Cancel = taps.Cancel || pad && IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
@@ -128,7 +153,14 @@ internal sealed class RaylibInputReader : IDisposable
         input.PageUp = taps.PageUp;
         input.PageDown = taps.PageDown;
         if (pad)
+        {
             input.Gamepad = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            var dx = (IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1 : 0) - (IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1 : 0);
+            var dy = (IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1 : 0) - (IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1 : 0);
+            input.DPad = new Vector2(dx, dy);
+            for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb && !input.GamepadUsed; b++)
+                input.GamepadUsed = IsGamepadButtonPressed(0, b);
+        }
         return input;
     }
 

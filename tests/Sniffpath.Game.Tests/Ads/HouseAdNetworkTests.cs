@@ -424,10 +424,10 @@ public class HouseAdNetworkTests
         var states = new List<AppState>();
         network.AppStateChanged += states.Add;
 
-        network.ReportAppState(AppState.Foreground);
-        network.ReportAppState(AppState.Background);
-        network.ReportAppState(AppState.Background);
-        network.ReportAppState(AppState.Foreground);
+        stage.World.ReportAppState(AppState.Foreground);
+        stage.World.ReportAppState(AppState.Background);
+        stage.World.ReportAppState(AppState.Background);
+        stage.World.ReportAppState(AppState.Foreground);
 
         Assert.Equal([AppState.Background, AppState.Foreground], states);
     }

@@ -10,9 +10,10 @@ namespace Sniffpath.Game.Tests.Audio;
 /// <summary>Every clip, written by the export command into a folder of its own and read back as a player's tools would.</summary>
 public sealed class ExportedSounds : IDisposable
 {
+    private readonly TempFolder folder = new("sounds");
+
     public ExportedSounds()
     {
-        Folder = Directory.CreateTempSubdirectory("sniffpath-sounds-").FullName;
         var stdout = new StringWriter();
         var exit = Sniffpath.Cli.Run(["export-sounds", Folder], stdout, new StringWriter());
         if (exit != 0) throw new InvalidOperationException($"export-sounds failed: {stdout}");
@@ -20,7 +21,7 @@ public sealed class ExportedSounds : IDisposable
         Clips = SoundBank.Names.ToDictionary(n => n, n => WavWriter.Read(Path.Combine(Folder, n + ".wav")));
     }
 
-    public string Folder { get; }
+    public string Folder => folder.Path;
 
     public string Report { get; }
 
@@ -28,7 +29,7 @@ public sealed class ExportedSounds : IDisposable
 
     public float[] Samples(string name) => Clips[name].ToFloats();
 
-    public void Dispose() => Directory.Delete(Folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 }
 
 /// <summary>The shipped sounds as a player hears them: through the output's mix, at the scenes' gains.</summary>
@@ -225,28 +226,21 @@ public sealed class GameMixTests(ExportedSounds exported, ITestOutputHelper outp
     [Fact]
     public void A_headless_run_of_the_menu_and_a_level_synthesizes_no_sound()
     {
-        var temp = Directory.CreateTempSubdirectory("sniffpath-silent-").FullName;
-        try
+        using var temp = new TempFolder("silent");
+        var content = GameSession.LoadContent(GameSessionOptions.DefaultContentRoot);
+        World NewWorld() => GameSession.Create(new GameSessionOptions { DataDir = temp.Path, Content = content, Seed = 1, LogFile = false, NoAds = true, DeterministicAds = true });
+        using (var menu = NewWorld())
         {
-            var content = GameSession.LoadContent(GameSessionOptions.DefaultContentRoot);
-            World NewWorld() => GameSession.Create(new GameSessionOptions { DataDir = temp, Content = content, Seed = 1, LogFile = false, NoAds = true, DeterministicAds = true });
-            using (var menu = NewWorld())
-            {
-                menu.LoadSceneNow(0);
-                menu.RunFrames(300);
-                Assert.Contains(((RecordingAudioOutput)menu.Audio.Output).Events, e => e.Clip == SoundBank.MenuMusic);
-            }
-            using (var level = NewWorld())
-            {
-                Sniffpath.Game.Replay.LevelRunner.Run(level, 0, new Sniffpath.Game.Replay.InputScript([]), maxSeconds: 3);
-                Assert.Contains(((RecordingAudioOutput)level.Audio.Output).Events, e => SoundBank.MusicNames.Contains(e.Clip));
-            }
-            var rendered = SoundBank.Names.Where(n => content.Assets.Get<AudioClip>(n).IsRendered).ToList();
-            Assert.True(rendered.Count == 0, $"rendered: {string.Join(", ", rendered)}");
+            menu.LoadSceneNow(0);
+            menu.RunFrames(300);
+            Assert.Contains(((RecordingAudioOutput)menu.Audio.Output).Events, e => e.Clip == SoundBank.MenuMusic);
         }
-        finally
+        using (var level = NewWorld())
         {
-            Directory.Delete(temp, recursive: true);
+            Sniffpath.Game.Replay.LevelRunner.Run(level, 0, new Sniffpath.Game.Replay.InputScript([]), maxSeconds: 3);
+            Assert.Contains(((RecordingAudioOutput)level.Audio.Output).Events, e => SoundBank.MusicNames.Contains(e.Clip));
         }
+        var rendered = SoundBank.Names.Where(n => content.Assets.Get<AudioClip>(n).IsRendered).ToList();
+        Assert.True(rendered.Count == 0, $"rendered: {string.Join(", ", rendered)}");
     }
 }

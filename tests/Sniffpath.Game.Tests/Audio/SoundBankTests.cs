@@ -28,7 +28,7 @@ public sealed class SoundBankFixture
 public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper output) : IClassFixture<SoundBankFixture>
 {
     private static readonly string[] Expected =
-        ["noseMove", "eat", "trap", "levelComplete", "gameOver", "click", "monster", "star", "menuMusic", "music1", "music2", "music3"];
+        ["noseMove", "eat", "trap", "levelComplete", "gameOver", "click", "monster", "star", "menuMusic", "music1", "music2", "music3", "break", "chime", "locked"];
 
     public static TheoryData<string> AllNames => new(Expected);
 
@@ -72,6 +72,24 @@ public sealed class SoundBankTests(SoundBankFixture bank, ITestOutputHelper outp
         var e = Assert.Throws<ArgumentException>(() => SoundBank.Create("meow"));
         Assert.Contains("'meow'", e.Message);
         Assert.Contains("music3", e.Message);
+    }
+
+    [Fact]
+    public async Task A_clip_that_fails_in_the_background_is_named_in_the_log_and_the_others_still_render()
+    {
+        var log = new Engine.Logger();
+        var sink = new Engine.MemoryLogSink();
+        log.AddSink(sink);
+        var broken = new AudioClip("broken", 4, 44100, () => throw new InvalidOperationException("no samples"));
+        var fine = new AudioClip("fine", 4, 44100, () => new short[4]);
+
+        var render = SoundBank.RenderInBackground([broken, fine], log);
+
+        await Assert.ThrowsAsync<AggregateException>(() => render);
+        Assert.True(fine.IsRendered);
+        var error = Assert.Single(sink.Entries, e => e.Level == Engine.LogLevel.Error);
+        Assert.Contains("'broken'", error.Message);
+        Assert.Contains("no samples", error.Message);
     }
 
     [Theory]

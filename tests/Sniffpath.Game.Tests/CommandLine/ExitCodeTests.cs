@@ -90,6 +90,9 @@ public sealed class ExitCodeTests : IDisposable
     [InlineData("endless device", "play", 2, "is a character device, not a regular file")]
     [InlineData("one byte too large", "play", 2, "is larger than 16 MB")]
     [InlineData("missing", "play", 2, "no such file")]
+    // The window reads its inputs before it opens one (so these need no display).
+    [InlineData("folder", "--no-ads", 2, "is a directory, not a regular file")]
+    [InlineData("missing", "--no-ads", 2, "no such file")]
     public async Task Play_reads_only_a_regular_inputs_file_of_bounded_size(string kind, string verb, int code, string message)
     {
         // A FIFO or /dev/zero used to hang the run or fill the memory (an empty name is refused with the other bad command lines).
@@ -202,6 +205,7 @@ public sealed class ExitCodeTests : IDisposable
         var (actual, output) = program.RunScript(DesktopProgram.Command($"--data-dir \"{program.DataDir}\" {args}") + "\n", TimeSpan.FromSeconds(90));
         Assert.True(actual == code, $"exit {actual}:\n{output}");
         Assert.Contains(line, output);
+        Assert.True(output.Split(line).Length == 2, $"'{line}' is said more than once:\n{output}");
         Assert.DoesNotContain("   at ", output);
     }
 

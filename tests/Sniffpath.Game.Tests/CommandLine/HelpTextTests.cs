@@ -10,8 +10,8 @@ public class HelpTextTests
     {
         { "--data-dir", "d" }, { "--content", "c" }, { "--fullscreen", null }, { "--frames", "3" },
         { "--screenshot", "s.png" }, { "--write-icon", "i.png" }, { "--text-sizes", "t.txt" }, { "--headless", null }, { "--level", "0" }, { "--no-ads", null },
-        { "--seed", "1" }, { "--trace", "t.txt" }, { "--trace-object", "Dog" }, { "--inputs", "i.json" },
-        { "--seconds", "5" }, { "--help", null }, { "-h", null }, { "--version", null },
+        { "--seed", "1" }, { "--trace", "t.txt" }, { "--trace-object", "Dog" }, { "--trace-focus", "f.txt" }, { "--inputs", "i.json" },
+        { "--seconds", "5" }, { "--screenshot-at", "1" }, { "--help", null }, { "-h", null }, { "--version", null },
     };
 
     [Theory]

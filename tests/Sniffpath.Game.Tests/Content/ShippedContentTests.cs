@@ -93,6 +93,13 @@ public sealed class ShippedContentTests
     [InlineData(new[] { "play", "--level", "0", "--inputs", "" }, "--inputs needs a value that is not empty")]
     [InlineData(new[] { "--frames", "5", "--screenshot", " " }, "--screenshot needs a value that is not empty")]
     [InlineData(new[] { "--headless", "--frames", "5", "--data-dir", "" }, "--data-dir needs a value that is not empty")]
+    [InlineData(new[] { "--inputs", "x.json" }, "--inputs needs --level N")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--level", "0", "--inputs", "x.json" }, "--inputs needs a window; without one use the play command")]
+    [InlineData(new[] { "verify-levels", "--inputs", "x.json" }, "--inputs belongs to the play command or to opening the game at a level")]
+    [InlineData(new[] { "--level", "0", "--screenshot-at", "2" }, "--screenshot-at needs --screenshot FILE")]
+    [InlineData(new[] { "--screenshot", "s.png", "--screenshot-at", "2" }, "--screenshot-at needs --level N")]
+    [InlineData(new[] { "--level", "0", "--screenshot", "s.png", "--screenshot-at", "-1" }, "--screenshot-at needs a number of 0 or more")]
+    [InlineData(new[] { "play", "--level", "0", "--inputs", "x.json", "--screenshot-at", "1" }, "--screenshot-at belongs to opening the game at a level")]
     public void Bad_command_lines_get_one_line_and_the_usage_and_exit_2(string[] args, string message)
     {
         var error = new StringWriter();

@@ -130,6 +130,27 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void A_locked_level_button_answers_a_press_with_a_shake_and_a_lock_sound_and_comes_back_to_rest()
+    {
+        using var m = new MenuScene(r => r.unlockedLevels = 0).Ready();
+        m.PressAndWait("Canvas/Levels");
+        m.World.RunSeconds(3 * LevelPanel.SpawnInterval + 0.2f);
+        var locked = m.LevelButtons[2];
+        var item = locked.GetComponent<LevelChoiseItem>()!;
+        var rest = locked.Transform.LocalPosition;
+        m.Audio.Clear();
+
+        locked.Press();
+        m.World.RunSeconds(0.3f);
+        Assert.True(item.IsShaking);
+        Assert.Contains(m.Audio.Events, e => e.Kind == AudioEventKind.OneShot && e.Clip == "locked");
+        m.World.RunSeconds(LevelChoiseItem.ShakeSeconds);
+        Assert.False(item.IsShaking);
+        Assert.Equal(rest, locked.Transform.LocalPosition);
+        Assert.Equal(0, m.World.ActiveSceneIndex);
+    }
+
+    [Fact]
     public void Closing_the_level_panel_while_it_spawns_destroys_what_was_spawned()
     {
         using var m = new MenuScene(r => r.unlockedLevels = 2).Ready();

@@ -34,6 +34,29 @@ public class ShopTests
         Assert.InRange(prices[0].cost, 100, 500);
     }
 
+    /// <summary>"coin" or "lock" beside the price, and whether the buy button is drawn dimmed.</summary>
+    private static string PriceLook(DogItem dog) =>
+        $"{dog.costIcon!.sprite!.AssetName}{(dog.costButton!.color.R < 255 ? " dimmed" : "")}";
+
+    [Fact]
+    public void A_price_the_purse_does_not_cover_shows_a_lock_and_a_dimmed_button_until_the_coins_are_there()
+    {
+        using var m = new MenuScene(r => r.currentCoin = 450).Ready();
+        m.PressAndWait(Shop);
+        var prices = Enumerable.Range(1, 5).Select(i => m.Dog(i)).ToList();
+        Assert.Equal(300, prices[0].cost);
+        Assert.Equal(["coin", "lock dimmed", "lock dimmed", "lock dimmed", "lock dimmed"], prices.Select(PriceLook));
+
+        // Buying the one it covers leaves too little for the rest; every store tells every entry.
+        m.PressAndWait("Panels/Shop/Frame/Dog1/ForSale/Buy");
+        Assert.Equal("owned", Look(m.Dog(1)));
+        Assert.All(prices.Skip(1), d => Assert.Equal("lock dimmed", PriceLook(d)));
+
+        m.Data.currentCoin = prices[^1].cost;
+        Refer.instance!.SaveData();
+        Assert.All(prices.Skip(1), d => Assert.Equal("coin", PriceLook(d)));
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(-1, false)]
@@ -137,5 +160,30 @@ public class ShopTests
         Assert.Equal(10000 - price, m.Data.currentCoin);
         Assert.Equal([0, 1], m.Data.currentDogUnlockId);
         Assert.Equal((10000 - price).ToString(), m.Coins);
+    }
+
+    private static string Picture(MenuScene m, string path) => m[path].GetComponent<Engine.UI.Image>()!.sprite!.AssetName;
+
+    [Theory]
+    [InlineData(4, "dog4")]
+    [InlineData(0, "dog0")]
+    [InlineData(9, "dog0")]
+    public void The_loading_screen_and_the_menu_show_the_chosen_dog_and_follow_the_shop(int chosen, string shown)
+    {
+        using var m = new MenuScene(r => { r.dogSelectedId = chosen; r.currentDogUnlockId = [0, 2, chosen]; });
+        // The record is read a tenth of a second in, while the loading screen is up.
+        m.Stage.RunSeconds(0.3f);
+        Assert.True(m["Panels/Loading"].ActiveSelf);
+        Assert.Equal(shown, Picture(m, "Panels/Loading/Dog"));
+        m.Ready();
+        Assert.Equal(shown, Picture(m, "Canvas/Dog"));
+        // The dog pictures carry the nose at the muzzle's end, as the level's dog does.
+        Assert.NotNull(m["Canvas/Dog"].Find("Nose")?.GetComponent<Engine.UI.Image>());
+        Assert.NotNull(m["Panels/Shop/Frame/Dog2/Picture"].Find("Nose")?.GetComponent<Engine.UI.Image>());
+
+        m.PressAndWait(Shop);
+        m.PressAndWait("Panels/Shop/Frame/Dog2/Owned/Use");
+        Assert.Equal(2, m.Data.dogSelectedId);
+        Assert.Equal("dog2", Picture(m, "Canvas/Dog"));
     }
 }

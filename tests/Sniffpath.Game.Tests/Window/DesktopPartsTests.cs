@@ -50,6 +50,16 @@ public class DesktopPartsTests
         Assert.True(h >= 0.5f * Math.Min(mh, mw * 16f / 9f), $"{w}x{h} is needlessly small on {mw}x{mh}");
     }
 
+    [Theory]
+    [InlineData(800, false, true)]
+    [InlineData(720, false, true)]
+    [InlineData(801, false, false)]
+    [InlineData(1080, false, false)]
+    [InlineData(800, true, false)]
+    [InlineData(0, false, false)]
+    public void Small_screens_start_fullscreen_unless_the_player_chose_a_window_size(int monitorHeight, bool chosen, bool fullscreen) =>
+        Assert.Equal(fullscreen, Letterbox.StartsFullscreen(monitorHeight, chosen));
+
     [Fact]
     public void Clips_become_a_16_bit_mono_wav_with_clamped_samples()
     {

@@ -217,6 +217,34 @@ public class InputRouterTests
         Assert.Equal(new Vector2(0, 0.5f), s.World.Input.Stick);
     }
 
+    [Fact]
+    public void Under_a_panel_the_keys_and_the_gamepad_stick_move_the_focus_instead_of_steering()
+    {
+        using var s = new Screen();
+        var panel = new SceneObject("Panel");
+        panel.AddComponent<UiRect>().stretch = true;
+        panel.AddComponent<Button>();
+        s.World.AddUnder(panel, s.Upper.SceneObject);
+        var next = s.AddButton(s.Upper, "Next", new Vector2(0, 100), new Vector2(300, 100));
+        var replay = s.AddButton(s.Upper, "Replay", new Vector2(0, -100), new Vector2(300, 100));
+        s.Idle();
+        Assert.Equal(next, s.World.Input.Focus.Focused);
+
+        s.Idle(new RawInput { Keys = new Vector2(0, -1), KeyTaps = new Vector2(0, -1), Gamepad = new Vector2(1, 0) });
+        Assert.Equal(Vector2.Zero, s.World.Input.Stick);
+        Assert.Equal(replay, s.World.Input.Focus.Focused);
+        s.Idle(new RawInput { Confirm = true });
+        Assert.Equal((0, 1), (next.ClickCount, replay.ClickCount));
+
+        // The panel gone, the keys steer again and the buttons below it keep the focus to themselves.
+        panel.SetActive(false);
+        next.SceneObject.SetActive(false);
+        replay.SceneObject.SetActive(false);
+        s.Idle(new RawInput { Keys = new Vector2(0, -1), KeyTaps = new Vector2(0, -1) });
+        Assert.Equal(new Vector2(0, -1), s.World.Input.Stick);
+        Assert.Null(s.World.Input.Focus.Focused);
+    }
+
     [Theory]
     [InlineData(0.15f, 0f, 0f, 0f)]
     [InlineData(0.6f, 0f, 0.5f, 0f)]
@@ -263,12 +291,51 @@ public class InputRouterTests
     [InlineData("LeftAlt,Enter", false, true, false, false)]
     [InlineData("RightAlt,KpEnter", false, true, false, false)]
     [InlineData("Enter,LeftAlt", false, false, true, false)]
-    [InlineData("A,Space,Tab", false, false, false, false)]
+    [InlineData("Space", false, false, true, false)]
+    [InlineData("A,Tab,Q", false, false, false, false)]
     public void Taps_in_the_key_queue_are_fullscreen_default_and_cancel(string keys, bool altHeld, bool fullscreen, bool confirm, bool cancel)
     {
         var pressed = keys.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<Raylib_cs.KeyboardKey>).ToArray();
         var taps = KeyTaps.From(pressed, altHeld);
         Assert.Equal((fullscreen, confirm, cancel), (taps.Fullscreen, taps.Confirm, taps.Cancel));
+    }
+
+    [Theory]
+    [InlineData("Tab", false, false, 1, 0, 0, false)]
+    [InlineData("Tab,Tab", false, false, 2, 0, 0, false)]
+    // Shift and Ctrl count when held or tapped earlier in the same frame, like Alt.
+    [InlineData("Tab", true, false, -1, 0, 0, false)]
+    [InlineData("LeftShift,Tab", false, false, -1, 0, 0, false)]
+    [InlineData("Tab,RightShift,Tab", false, false, 0, 0, 0, false)]
+    [InlineData("Q", false, true, 0, 0, 0, true)]
+    [InlineData("LeftControl,Q", false, false, 0, 0, 0, true)]
+    [InlineData("Q,LeftControl", false, false, 0, 0, 0, false)]
+    [InlineData("Left", false, false, 0, -1, 0, false)]
+    [InlineData("D", false, false, 0, 1, 0, false)]
+    [InlineData("Up,A", false, false, 0, -1, 1, false)]
+    [InlineData("S", false, false, 0, 0, -1, false)]
+    public void Taps_in_the_key_queue_move_the_focus_and_ctrl_q_quits(string keys, bool shiftHeld, bool ctrlHeld, int tabs, float x, float y, bool quit)
+    {
+        var pressed = keys.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<Raylib_cs.KeyboardKey>).ToArray();
+        var taps = KeyTaps.From(pressed, altHeld: false, shiftHeld, ctrlHeld);
+        Assert.Equal((tabs, new Vector2(x, y), quit, true), (taps.TabSteps, taps.Directions, taps.Quit, taps.Any));
+    }
+
+    [Theory]
+    // Steering on other keys: those keys move the focus, and so do the arrows still.
+    [InlineData("J", "Enter", "Escape", -1, 0, false, false)]
+    [InlineData("I", "Enter", "Escape", 0, 1, false, false)]
+    [InlineData("Left", "Enter", "Escape", -1, 0, false, false)]
+    [InlineData("A", "Enter", "Escape", 0, 0, false, false)]
+    // Space presses besides the main key, unless it is the back key; a key on an action does that action only.
+    [InlineData("Space", "Enter", "Escape", 0, 0, true, false)]
+    [InlineData("Space", "Enter", "Space", 0, 0, false, true)]
+    [InlineData("Left", "Left", "Escape", 0, 0, true, false)]
+    public void With_the_keys_remapped_the_focus_moves_on_the_steering_keys_and_the_arrows(string key, string main, string back, float x, float y, bool confirm, bool cancel)
+    {
+        var steering = new SteeringKeys([Raylib_cs.KeyboardKey.J], [Raylib_cs.KeyboardKey.L], [Raylib_cs.KeyboardKey.I], [Raylib_cs.KeyboardKey.K]);
+        var taps = KeyTaps.From([Enum.Parse<Raylib_cs.KeyboardKey>(key)], false, [Enum.Parse<Raylib_cs.KeyboardKey>(main)], [Enum.Parse<Raylib_cs.KeyboardKey>(back)], steering);
+        Assert.Equal((new Vector2(x, y), confirm, cancel), (taps.Directions, taps.Confirm, taps.Cancel));
     }
 
     [Fact]

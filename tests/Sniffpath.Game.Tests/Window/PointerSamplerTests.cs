@@ -1,4 +1,4 @@
-using Sniffpath.Desktop;
+using Sniffpath.Engine.Host;
 
 namespace Sniffpath.Game.Tests.Window;
 

@@ -70,8 +70,9 @@ public class TextSizeWindowTests
             {{program.TraceHelpers(trace, log)}}
             open_menu
             xdotool windowfocus $WID 2>/dev/null || true
+            # The canvas fills the window's height (on this screen the game starts fullscreen, with bars at the sides).
             tap() {
-              xdotool mousemove --window $WID $(( ($1 + 360) * WIDTH / 720 )) $(( (640 - $2) * HEIGHT / 1280 ))
+              xdotool mousemove --window $WID $(( (WIDTH - 720 * HEIGHT / 1280) / 2 + ($1 + 360) * HEIGHT / 1280 )) $(( (640 - $2) * HEIGHT / 1280 ))
               xdotool mousedown 1; wait_frames 4; xdotool mouseup 1; wait_frames 45
             }
             tap -165 -330; tap 0 -455; tap 165 -330; tap 0 -455; tap 290 575; tap 290 105; tap 150 -455; tap 290 575

@@ -47,6 +47,37 @@ public class WindowScreenshotTests
 }
 
 [Trait("Category", "Window")]
+public class WindowStartSizeTests
+{
+    [Fact]
+    public void A_screen_up_to_800_pixels_tall_starts_the_game_fullscreen_until_the_player_has_a_window()
+    {
+        DesktopProgram.RequireTools("Xvfb");
+        using var program = new DesktopProgram();
+        var log = Path.Combine(program.DataDir, "sniffpath.log");
+
+        // The window the canvas was last fitted into during one run on a screen of that size.
+        string WindowOfARun(string screen)
+        {
+            var before = File.Exists(log) ? File.ReadAllText(log).Length : 0;
+            var (code, output) = program.RunScript(
+                DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 40") + "\n", TimeSpan.FromSeconds(90), screen);
+            Assert.True(code == 0, $"The program exited with {code}:\n{output}");
+            // The window takes its size a few frames after it opens: the last fit counts.
+            var fitted = File.ReadAllText(log)[before..].Split('\n').Last(l => l.Contains("The canvas is drawn at", StringComparison.Ordinal));
+            return fitted[(fitted.IndexOf(" in a ", StringComparison.Ordinal) + 6)..].Split(' ')[0];
+        }
+
+        Assert.Equal("1280x800", WindowOfARun("1280x800x24"));
+        // Quitting from that fullscreen chose no window: the next start is fullscreen again.
+        Assert.Equal("1280x800", WindowOfARun("1280x800x24"));
+        // A taller screen opens a window, which is remembered; the small screen then opens it too.
+        Assert.Equal("506x901", WindowOfARun("1280x1024x24"));
+        Assert.NotEqual("1280x800", WindowOfARun("1280x800x24"));
+    }
+}
+
+[Trait("Category", "Window")]
 public class WindowDragTests
 {
     [Fact]
@@ -214,5 +245,37 @@ public class WindowQuickClickTests
         var read = StoredSettings.Read(text, log, null, out var repaired);
         Assert.False(repaired, text);
         return read;
+    }
+}
+
+[Trait("Category", "Window")]
+public class WindowReplayTests
+{
+    [Fact]
+    public void Recorded_input_drives_the_nose_and_the_screenshot_is_taken_at_the_asked_level_time()
+    {
+        DesktopProgram.RequireTools("Xvfb");
+        using var program = new DesktopProgram();
+        var trace = Path.Combine(program.Folder, "trace.txt");
+        var shot = Path.Combine(program.Folder, "at.png");
+        var inputs = Path.Combine(program.Folder, "right.json");
+        // Rest for 0.2 s, then push right: the nose must stay put, then move right, and the run must end at 0.75 s.
+        File.WriteAllText(inputs, """[{"t": 0.2, "x": 1, "y": 0}]""");
+        var args = $"--data-dir \"{program.DataDir}\" --level 0 --inputs \"{inputs}\" --screenshot-at 0.75 --screenshot \"{shot}\" " +
+                   $"--frames 100000 --trace \"{trace}\" --trace-object NoiseController";
+        var (code, output) = program.RunScript(DesktopProgram.Command(args) + "\n", TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"The program exited with {code}:\n{output}");
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{output}");
+
+        var rows = File.ReadLines(trace).Select(l => l.Split(' ')).Where(p => p.Length == 4)
+            .Select(p => (Time: double.Parse(p[1], CultureInfo.InvariantCulture), X: float.Parse(p[2], CultureInfo.InvariantCulture)))
+            .ToList();
+        Assert.NotEmpty(rows);
+        // The level map spawns in the first frame, so the level's 0.75 s end at the world's 0.75 s plus that frame.
+        var end = rows[^1].Time - rows[0].Time;
+        Assert.InRange(end, 0.75 - 0.01, 0.75 + 1 / 60.0 + 0.01);
+        var resting = rows.Where(r => r.Time - rows[0].Time < 0.2).Select(r => r.X).ToList();
+        Assert.True(resting.Max() - resting.Min() < 0.01f, $"The nose moved while the recorded stick rested: {resting.Min()} to {resting.Max()}.");
+        Assert.True(rows[^1].X - rows[0].X > 1f, $"The recorded push right moved the nose only from {rows[0].X} to {rows[^1].X}.");
     }
 }

@@ -14,6 +14,9 @@ internal static class SoundEffects
     public const float TrapSeconds = 0.8f;
     public const float ClickSeconds = 0.05f;
     public const float MonsterSeconds = 1.4f;
+    public const float BreakSeconds = 0.45f;
+    public const float ChimeSeconds = 0.5f;
+    public const float LockedSeconds = 0.3f;
 
     /// <summary>
     /// The stretching nose: a soft motor-like whirr under two groups of three quick sniffs, one
@@ -171,6 +174,65 @@ internal static class SoundEffects
             var voice = f1.Band(source) + 0.5f * f2.Band(source) + 0.3f * breathBand.Band(rng.Signed());
             var env = MathF.Min(1f, t / 0.12f) * MathF.Min(1f, (1.4f - t) / 0.35f);
             s[i] = voice * env;
+        }
+        return Dsp.FadeEnds(s, sr);
+    }
+
+    /// <summary>Something breaks: a low thump under a burst of crackling noise that falls away.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Break()
+    {
+        const int sr = SampleRate;
+        var s = new float[Dsp.Samples(BreakSeconds, sr)];
+        var rng = new Rng(0x5EED_0006);
+        var band = new Svf(1400f, 0.8f, sr);
+        var crackle = 1f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / sr;
+            if (i % 90 == 0) crackle = rng.Chance(0.4f) ? 1f : 0.2f;
+            var thud = MathF.Sin(2f * MathF.PI * (70f * t + 60f * 0.03f * (1f - MathF.Exp(-t / 0.03f)))) * MathF.Exp(-t / 0.07f);
+            var crack = band.Band(rng.Signed()) * crackle * MathF.Exp(-t / 0.09f);
+            s[i] = 0.9f * thud + 1.5f * crack;
+        }
+        return Dsp.FadeEnds(s, sr);
+    }
+
+    /// <summary>A locked door: two dull, falling clunks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Locked()
+    {
+        const int sr = SampleRate;
+        var s = new float[Dsp.Samples(LockedSeconds, sr)];
+        var rng = new Rng(0x5EED_0007);
+        foreach (var (at, pitch) in new[] { (0f, 240f), (0.11f, 190f) })
+        {
+            var start = Dsp.Samples(at, sr);
+            var band = new Svf(900f, 1.2f, sr);
+            for (var i = 0; start + i < s.Length && i < Dsp.Samples(0.15f, sr); i++)
+            {
+                var t = (float)i / sr;
+                var knock = MathF.Sin(2f * MathF.PI * pitch * t) * MathF.Exp(-t / 0.03f);
+                var rattle = band.Band(rng.Signed()) * MathF.Exp(-t / 0.012f);
+                s[start + i] += 0.8f * knock + 1.2f * rattle;
+            }
+        }
+        return Dsp.FadeEnds(s, sr);
+    }
+
+    /// <summary>A click and a bright rising two-note chime: a button, a key, the fist picked up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Chime()
+    {
+        const int sr = SampleRate;
+        var s = new float[Dsp.Samples(ChimeSeconds, sr)];
+        var bell = new Patch { FmRatio = 3.5f, FmIndex = 0.6f, FmDecay = 0.1f, Attack = 0.002f, Decay = 0.2f, Sustain = 0.2f, Release = 0.15f, Gain = 0.5f };
+        Voice.Note(s, sr, 0, Dsp.Samples(0.12f, sr), Dsp.MidiToHz(84), 1f, bell, wrap: false);
+        Voice.Note(s, sr, Dsp.Samples(0.09f, sr), Dsp.Samples(0.22f, sr), Dsp.MidiToHz(91), 1f, bell, wrap: false);
+        for (var i = 0; i < Dsp.Samples(0.01f, sr); i++)
+        {
+            var t = (float)i / sr;
+            s[i] += 0.5f * MathF.Sin(2f * MathF.PI * 2400f * t) * MathF.Exp(-t / 0.002f);
         }
         return Dsp.FadeEnds(s, sr);
     }

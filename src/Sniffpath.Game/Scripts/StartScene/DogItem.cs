@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sniffpath.Engine;
+using Sniffpath.Engine.Rendering;
 using Sniffpath.Engine.UI;
 
 namespace Sniffpath.Game;
@@ -20,6 +21,14 @@ public class DogItem : Component
     public SceneObject? use;
     public int cost;
     public Text? costText;
+    /// <summary>The coin beside the price; it becomes <see cref="lockedIcon"/> while the purse is short of the price.</summary>
+    public Image? costIcon;
+    public Sprite? lockedIcon;
+    /// <summary>The buy button, dimmed while the purse is short of the price (a lock and a dimmer look, not only a colour).</summary>
+    public Image? costButton;
+
+    private static readonly Color TooDearTint = new(150, 150, 150);
+    private Sprite? coinSprite;
 
     private bool subscribed;
 
@@ -57,6 +66,7 @@ public class DogItem : Component
             uses?.SetActive(false);
             unlock?.SetActive(true);
             if (costText is not null) costText.text = cost.ToString(CultureInfo.InvariantCulture);
+            ShowAffordable(data.currentCoin >= cost);
         }
         else if (myID == data.dogSelectedId)
         {
@@ -72,6 +82,16 @@ public class DogItem : Component
             used?.SetActive(false);
             use?.SetActive(true);
         }
+    }
+
+    private void ShowAffordable(bool affordable)
+    {
+        if (costIcon is not null)
+        {
+            if (!ReferenceEquals(costIcon.sprite, lockedIcon)) coinSprite = costIcon.sprite;
+            costIcon.sprite = affordable || lockedIcon is null ? coinSprite : lockedIcon;
+        }
+        if (costButton is not null) costButton.color = affordable ? Color.White : TooDearTint;
     }
 
     public void UseClick()

@@ -8,6 +8,7 @@ public class Unlocker : TriggerObjectAction
     public override void OnTriggerEnterObject(SceneObject objectTrigger)
     {
         OnTriggerEnter.Invoke();
+        Feedback.instance?.Glint(new(objectTrigger.Transform.Position.X, objectTrigger.Transform.Position.Y));
         SpawnEffect(Registry?.unlockEffect, objectTrigger.Transform.Position);
     }
 }

@@ -9,9 +9,11 @@ using Color = Sniffpath.Engine.Rendering.Color;
 namespace Sniffpath.Desktop.Art;
 
 /// <summary>
-/// The art book baked into textures: each sprite is drawn once, at start, into a render texture of its
-/// own with mipmaps and trilinear filtering, so it stays smooth at any size on screen. Lookups of a
-/// name the book lacks give a magenta placeholder and one log line per name.
+/// The art book baked into textures: each sprite is drawn once into a render texture, read back, given
+/// mipmaps (a 2 x 2 box filter per level, on the processor) and kept as a plain texture with trilinear
+/// filtering, so it stays smooth at any size on screen. The baked texels are kept in an
+/// <see cref="ArtCache"/> file, so later starts load them instead of drawing again. Lookups of a name
+/// the book lacks give a magenta placeholder and one log line per name.
 /// </summary>
 public sealed class SpriteCatalog : IDisposable
 {
@@ -35,12 +37,25 @@ public sealed class SpriteCatalog : IDisposable
 
     public int Count => sprites.Count;
 
-    /// <summary>Bakes every sprite of <paramref name="book"/>. Needs an open window (a GL context).</summary>
-    public static SpriteCatalog Bake(ArtBook book, Action<string> log)
+    /// <summary>Sprites drawn in this start (the rest came from the cache).</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>
+    /// Bakes every sprite of <paramref name="book"/>, taking those the cache in <paramref name="cacheFolder"/>
+    /// holds from it and writing it anew when some were missing. Needs an open window (a GL context).
+    /// </summary>
+    public static SpriteCatalog Bake(ArtBook book, Action<string> log, string? cacheFolder = null)
     {
         var missing = new SpriteArt("?", 64, 64, 64, 0, DrawPlaceholder);
-        var catalog = new SpriteCatalog(log, BakeOne(missing));
-        foreach (var art in book.Entries.Values) catalog.sprites[art.Name] = BakeOne(art);
+        using var cache = cacheFolder is null ? null : ArtCache.Open(cacheFolder, log);
+        var catalog = new SpriteCatalog(log, BakeOne(missing, null));
+        foreach (var art in book.Entries.Values)
+        {
+            var cached = cache?.Load(art);
+            if (cached is null) catalog.Drawn++;
+            catalog.sprites[art.Name] = cached ?? BakeOne(art, cache);
+        }
+        cache?.Finish();
         return catalog;
     }
 
@@ -106,11 +121,16 @@ public sealed class SpriteCatalog : IDisposable
             tint);
     }
 
-    private static BakedSprite BakeOne(SpriteArt art)
+    /// <summary>Texels per art unit and the texture size a sprite is baked at.</summary>
+    public static (float Q, int Width, int Height) BakeSize(SpriteArt art)
     {
         var q = art.TextureLongSide / MathF.Max(art.Width, art.Height);
-        var tw = Math.Max(4, (int)MathF.Round(art.Width * q));
-        var th = Math.Max(4, (int)MathF.Round(art.Height * q));
+        return (q, Math.Max(4, (int)MathF.Round(art.Width * q)), Math.Max(4, (int)MathF.Round(art.Height * q)));
+    }
+
+    private static unsafe BakedSprite BakeOne(SpriteArt art, ArtCache? cache)
+    {
+        var (q, tw, th) = BakeSize(art);
         var target = LoadRenderTexture(tw, th);
         BeginTextureMode(target);
         ClearBackground(WorldPainter.ToRl(Palette.Ink with { A = 0 }));
@@ -120,12 +140,41 @@ public sealed class SpriteCatalog : IDisposable
         art.Draw(new BakingPen(q, art.Width, art.Height));
         EndBlendMode();
         EndTextureMode();
-        var texture = target.Texture;
-        GenTextureMipmaps(ref texture);
+        // Read back as stored (bottom row first, as every render texture), so drawing reads it the same way.
+        var image = LoadImageFromTexture(target.Texture);
+        UnloadRenderTexture(target);
+        var levels = Mipmaps.Build(new ReadOnlySpan<byte>(image.Data, tw * th * 4), tw, th);
+        UnloadImage(image);
+        cache?.Add(art, tw, th, levels);
+        return Upload(art, q, tw, th, levels);
+    }
+
+    /// <summary>A texture from RGBA texels with all their mipmap levels one after another.</summary>
+    internal static unsafe BakedSprite Upload(SpriteArt art, float q, int width, int height, ReadOnlySpan<byte> levels)
+    {
+        Texture2D texture;
+        fixed (byte* data = levels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = Mipmaps.LevelCount(width, height),
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = LoadTextureFromImage(image);
+        }
         SetTextureFilter(texture, TextureFilter.Trilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
-        target.Texture = texture;
-        return new BakedSprite(art, target, q);
+        return new BakedSprite(art, texture, q, IsOpaque(levels[..(width * height * 4)]));
+    }
+
+    private static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     private static void DrawPlaceholder(Pen p)
@@ -139,14 +188,14 @@ public sealed class SpriteCatalog : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in sprites.Values) UnloadRenderTexture(s.Target);
+        foreach (var s in sprites.Values) UnloadTexture(s.Texture);
         sprites.Clear();
-        UnloadRenderTexture(placeholder.Target);
+        UnloadTexture(placeholder.Texture);
     }
 }
 
-/// <summary>A sprite's texture (a render texture, so stored upside down) and how it was baked.</summary>
-public sealed record BakedSprite(SpriteArt Art, RenderTexture2D Target, float TexelsPerArtUnit)
-{
-    public Texture2D Texture => Target.Texture;
-}
+/// <summary>
+/// A sprite's texture (stored upside down, as the render texture it was drawn in), how it was baked,
+/// and whether every texel is opaque (then nothing behind it shows through).
+/// </summary>
+public sealed record BakedSprite(SpriteArt Art, Texture2D Texture, float TexelsPerArtUnit, bool Opaque);

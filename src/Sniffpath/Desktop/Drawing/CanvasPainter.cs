@@ -16,9 +16,9 @@ namespace Sniffpath.Desktop.Drawing;
 /// image, slider, text, then the children. A held button and everything on it are drawn darker and a
 /// little smaller, a button that cannot be pressed (yet) dimmed and see-through; a scroll grid clips
 /// its children to its rectangle. Text too wide for a rectangle with room for several lines wraps at
-/// the spaces. The floating joystick goes last.
+/// the spaces. The focus ring goes over all canvases, and the floating joystick last.
 /// </summary>
-public sealed class CanvasPainter
+public sealed class CanvasPainter : IDisposable
 {
     private const float PressedScale = 0.93f;
     private const float PressedShade = 0.8f;
@@ -37,13 +37,75 @@ public sealed class CanvasPainter
     private float pixelsPerScreenPixel = 1f;
     private string[]? single;
     private int clipDepth;
+    private int canvasOrder;
+    private int buttonDepth;
+    private readonly List<DrawnText> drawnLines = new();
     private readonly Dictionary<(string Text, float Size, float Width, float Height), (string[] Lines, float Size)> wrapped = new();
     private readonly List<string> wrapLines = new();
+
+    // An opaque sprite image covering the whole canvas (a menu's background) is copied from a
+    // canvas-sized texture once it has been drawn the same way twice: sampling the sprite with mipmaps
+    // over every pixel is the most expensive thing a software renderer does in a frame.
+    private readonly record struct Cover(string Sprite, uint Tint, ScreenRect Rect, float Scale)
+    {
+        // Packed: comparing raylib's colour struct would box it.
+        public RlColor Color => new((byte)(Tint >> 24), (byte)(Tint >> 16), (byte)(Tint >> 8), (byte)Tint);
+    }
+    private Cover? coverBaked;
+    private Cover? coverSeen;
+    private Cover? coverWanted;
+    private Raylib_cs.RenderTexture2D coverLayer;
+
+    /// <summary>One line of text as drawn: pixels of the target, its fill colour (the outline is not part of it).</summary>
+    public readonly record struct DrawnText(string Text, Vector2 TopLeft, Vector2 Size, float FontPixels, RlColor Fill, bool Outlined, int CanvasOrder, bool Covered, bool OnButton);
+
+    /// <summary>
+    /// Told of every line of text drawn, once the frame's canvases are drawn (tools that check sizes and
+    /// contrast listen); a line is covered when a mostly opaque image was drawn over its middle later,
+    /// and on a button when it is (part of) a button's caption.
+    /// </summary>
+    public Action<DrawnText>? TextDrawn { get; set; }
+
+    /// <summary>Leaves the text out, so that what lies behind it can be seen alone.</summary>
+    public bool HideText { get; set; }
+
+    private readonly FocusPainter focusPainter;
+    private readonly Func<Vector2, Vector2> toPixels;
+    private FocusState? focus;
+    private ScreenRect? focusedRect;
+    private ScreenRect? backRect;
 
     public CanvasPainter(SpriteCatalog catalog, TextPainter text)
     {
         this.catalog = catalog;
         this.text = text;
+        focusPainter = new FocusPainter(text);
+        toPixels = ToPixels;
+    }
+
+    /// <summary>Between frames (no target bound): bakes a full-canvas background that stayed the same.</summary>
+    public void Prepare()
+    {
+        if (coverWanted is not { } c) return;
+        coverWanted = null;
+        if (coverLayer.Id != 0) UnloadRenderTexture(coverLayer);
+        coverLayer = BakeCover(c);
+        coverBaked = c;
+    }
+
+    private Raylib_cs.RenderTexture2D BakeCover(Cover c)
+    {
+        var width = (int)MathF.Round(Canvas.Width * c.Scale);
+        var height = (int)MathF.Round(Canvas.Height * c.Scale);
+        var m = RectToPixels(c.Rect, c.Scale);
+        return Layers.Bake(width, height, () => catalog.Draw(c.Sprite, m, c.Rect.Size, 1f, c.Color));
+    }
+
+    public void Dispose()
+    {
+        if (coverLayer.Id != 0) UnloadRenderTexture(coverLayer);
+        coverLayer = default;
+        coverBaked = null;
     }
 
     /// <summary>
@@ -57,10 +119,22 @@ public sealed class CanvasPainter
     public void Draw(World world, float pixelsPerCanvasPixel, float renderScale = 1f)
     {
         scale = pixelsPerCanvasPixel;
+        focus = world.Input.Focus;
+        focusedRect = backRect = null;
         pixelsPerScreenPixel = renderScale > 0f ? renderScale : 1f;
         textScale = GameSettings.Of(world).Preference.largeText ? LargeTextScale : 1f;
         CanvasOrder.Collect(world, canvases);
-        for (var i = 0; i < canvases.Count; i++) DrawNode(canvases[i].SceneObject, Press.None);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            canvasOrder = canvases[i].sortOrder;
+            DrawNode(canvases[i].SceneObject, Press.None);
+        }
+        focusPainter.Draw(focus, focusedRect, backRect, scale, toPixels);
+        if (TextDrawn is { } told)
+        {
+            foreach (var line in drawnLines) told(line);
+            drawnLines.Clear();
+        }
         DrawJoystick(world);
     }
 
@@ -79,8 +153,10 @@ public sealed class CanvasPainter
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
         var rect = Canvas.RectOf(o);
+        var onButton = false;
         if (o.GetComponent<Button>() is { } button && button.IsActiveAndEnabled && !IsBackdrop(o, rect))
         {
+            onButton = true;
             if (!button.interactable)
                 press = press with { Shade = press.Shade * DisabledShade, Alpha = press.Alpha * DisabledAlpha };
             else if (button.IsPressed)
@@ -90,6 +166,12 @@ public sealed class CanvasPainter
             }
         }
         var shown = press.Apply(rect);
+        if (onButton) buttonDepth++;
+        if (focus is not null && o.GetComponent<Button>() is { } b)
+        {
+            if (ReferenceEquals(b, focus.Focused)) focusedRect = shown;
+            if (ReferenceEquals(b, focus.Back)) backRect = shown;
+        }
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -128,6 +210,7 @@ public sealed class CanvasPainter
             clipDepth--;
             EndScissorMode();
         }
+        if (onButton) buttonDepth--;
     }
 
     /// <summary>
@@ -145,14 +228,39 @@ public sealed class CanvasPainter
     private Vector2 ToPixels(Vector2 canvas) =>
         new((canvas.X + Canvas.Width / 2f) * scale, (Canvas.Height / 2f - canvas.Y) * scale);
 
-    private Matrix3x2 RectToPixels(ScreenRect r) =>
+    private Matrix3x2 RectToPixels(ScreenRect r) => RectToPixels(r, scale);
+
+    private static Matrix3x2 RectToPixels(ScreenRect r, float scale) =>
         Matrix3x2.CreateTranslation(r.Center)
         * Matrix3x2.CreateScale(scale, -scale)
         * Matrix3x2.CreateTranslation(Canvas.Width / 2f * scale, Canvas.Height / 2f * scale);
 
+    /// <summary>True when the image was drawn from (or queued for) the full-canvas cache.</summary>
+    private bool DrawCover(Image image, ScreenRect r, RlColor color)
+    {
+        if (image.sprite is null || color.A != 255 || clipDepth > 0) return false;
+        var covers = MathF.Abs(r.Center.X) < 0.01f && MathF.Abs(r.Center.Y) < 0.01f
+            && MathF.Abs(r.Size.X - Canvas.Width) < 0.01f && MathF.Abs(r.Size.Y - Canvas.Height) < 0.01f;
+        if (!covers) return false;
+        var sprite = catalog.Get(image.sprite.AssetName);
+        if (!sprite.Opaque || sprite.Art.Border > 0f) return false;
+        var cover = new Cover(image.sprite.AssetName, (uint)(color.R << 24 | color.G << 16 | color.B << 8 | color.A), r, scale);
+        var seenBefore = coverSeen == cover;
+        coverSeen = cover;
+        if (coverBaked == cover && coverLayer.Id != 0)
+        {
+            Layers.DrawOpaque(coverLayer);
+            return true;
+        }
+        if (seenBefore) coverWanted = cover;
+        return false;
+    }
+
     private void DrawImage(Image image, ScreenRect r, Press press)
     {
         var color = press.Tint(WorldPainter.ToRl(image.color));
+        if (TextDrawn is not null && color.A >= 128) CoverLines(r);
+        if (DrawCover(image, r, color)) return;
         if (image.sprite is not null)
         {
             catalog.Draw(image.sprite.AssetName, RectToPixels(r), r.Size, 1f, color);
@@ -161,6 +269,19 @@ public sealed class CanvasPainter
         var size = new Vector2(MathF.Abs(r.Size.X), MathF.Abs(r.Size.Y)) * scale;
         var tl = ToPixels(r.Center) - size / 2f;
         Painter.FillRoundedRect(tl, size, Math.Clamp(image.roundness, 0f, 0.5f) * MathF.Min(size.X, size.Y), color);
+    }
+
+    private void CoverLines(ScreenRect r)
+    {
+        var size = new Vector2(MathF.Abs(r.Size.X), MathF.Abs(r.Size.Y)) * scale;
+        var tl = ToPixels(r.Center) - size / 2f;
+        for (var i = 0; i < drawnLines.Count; i++)
+        {
+            var line = drawnLines[i];
+            var middle = line.TopLeft + line.Size / 2f;
+            if (middle.X >= tl.X && middle.X <= tl.X + size.X && middle.Y >= tl.Y && middle.Y <= tl.Y + size.Y)
+                drawnLines[i] = line with { Covered = true };
+        }
     }
 
     private void DrawSlider(Slider slider, ScreenRect r, Press press)
@@ -228,7 +349,9 @@ public sealed class CanvasPainter
                 _ => r.Center.X - measured.X / 2f,
             };
             var y = top - i * lineHeight - (lineHeight - size) / 2f;
-            text.Draw(lines[i], ToPixels(new Vector2(x, y)), size * scale, color, outline);
+            var at = ToPixels(new Vector2(x, y));
+            if (TextDrawn is not null) drawnLines.Add(new DrawnText(lines[i], at, measured * scale, size * scale, color, outline is not null, canvasOrder, false, buttonDepth > 0));
+            if (!HideText) text.Draw(lines[i], at, size * scale, color, outline);
         }
     }
 
@@ -261,25 +384,11 @@ public sealed class CanvasPainter
         return wrapped[key] = (lines, s);
     }
 
-    /// <summary>Greedy wrapping at spaces; the text's own line breaks stay.</summary>
+    /// <summary>Wrapping at spaces into lines of even length (see <see cref="TextWrap"/>); the text's own line breaks stay.</summary>
     private string[] WrapLines(string value, float size, float width)
     {
         wrapLines.Clear();
-        foreach (var paragraph in value.Split('\n'))
-        {
-            var line = "";
-            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && text.Measure(candidate, size).X > width)
-                {
-                    wrapLines.Add(line);
-                    line = word;
-                }
-                else line = candidate;
-            }
-            wrapLines.Add(line);
-        }
+        TextWrap.Balanced(value, line => text.Measure(line, size).X, width, wrapLines);
         return wrapLines.ToArray();
     }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
+using RenderTexture2D = Raylib_cs.RenderTexture2D;
 using Sniffpath.Desktop.Art;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Rendering;
 using Sniffpath.Engine.UI;
+using Sniffpath.Game;
 using Sniffpath.Game.Art;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -13,15 +15,86 @@ namespace Sniffpath.Desktop.Drawing;
 /// Draws the world as the scene's first active <see cref="Camera2D"/> sees it: the camera object's
 /// position is the centre of the view, <see cref="Camera2D.height"/> world units fill the canvas height.
 /// Everything is sorted by its order (tile layers before sprites and lines of the same order, listing
-/// order breaking ties); particle bursts go on top.
+/// order breaking ties); particle bursts go on top. The backdrop (the clear colour, the sprites drawn
+/// before the tile layers, and the tile layers: a level's background and walls) is baked into one
+/// opaque texture between frames once it has looked the same for two frames, and copied in one pass.
 /// </summary>
-public sealed class WorldPainter
+public sealed class WorldPainter : IDisposable
 {
     private readonly SpriteCatalog catalog;
     private readonly List<(int Order, int Rank, int Index, Component Item)> items = new();
     private Vector2[] points = new Vector2[1024];
 
+    // The backdrop: the clear colour and the leading sprites and tile layers of the draw order while
+    // they stay exactly as they are (a level's background and walls), drawn once into an opaque
+    // canvas-sized texture between frames and then copied in one pass.
+    private List<DrawState> shownNow = new();
+    private List<DrawState> shownBefore = new();
+    private readonly List<DrawState> baked = new();
+    private readonly List<DrawState> toBake = new();
+    private RenderTexture2D backdrop;
+    private RlColor bakedClear;
+    private RlColor clearBefore;
+
     public WorldPainter(SpriteCatalog catalog) => this.catalog = catalog;
+
+    /// <summary>Everything a backdrop item's picture depends on; two equal states draw the same pixels.</summary>
+    private readonly record struct DrawState(Component Item, string? Sprite, Matrix3x2 ToPixels, Vector2 Size, Color Tint, float UnitsPerArt, float Cell, string[]? Rows, int RowsIdentity, int Width, int Height);
+
+    private static DrawState StateOf(Component item, Matrix3x2 toPx, float unitsPerArt, int width, int height)
+    {
+        if (item is TileLayer t)
+        {
+            var identity = 0;
+            foreach (var row in t.rows) identity = identity * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(row);
+            return new DrawState(t, t.tileSprite?.AssetName, t.Transform.WorldMatrix * toPx, Vector2.Zero, t.tint, unitsPerArt, t.cell, t.rows, identity, width, height);
+        }
+        var sr = (SpriteRenderer)item;
+        return new DrawState(sr, sr.sprite!.AssetName, sr.Transform.WorldMatrix * toPx, sr.size, sr.color, unitsPerArt, 0f, null, 0, width, height);
+    }
+
+    private void DrawBackdropItem(in DrawState s)
+    {
+        if (s.Item is TileLayer t) DrawTiles(t, s.ToPixels, s.UnitsPerArt);
+        else catalog.Draw(s.Sprite, s.ToPixels, s.Size, s.UnitsPerArt, ToRl(s.Tint));
+    }
+
+    /// <summary>
+    /// Between frames (no target bound): bakes the backdrop when the leading items stayed the same
+    /// over the last two frames and are not the ones already baked.
+    /// </summary>
+    public void Prepare()
+    {
+        if (toBake.Count == 0) return;
+        if (backdrop.Id != 0) UnloadRenderTexture(backdrop);
+        backdrop = BakeBackdrop(clearBefore);
+        baked.Clear();
+        baked.AddRange(toBake);
+        bakedClear = clearBefore;
+        toBake.Clear();
+    }
+
+    // Its own method, so the closure exists only when the backdrop is baked.
+    private RenderTexture2D BakeBackdrop(RlColor clear) => Layers.Bake(toBake[0].Width, toBake[0].Height, () =>
+    {
+        ClearBackground(clear);
+        foreach (var s in toBake) DrawBackdropItem(s);
+    });
+
+    public void Dispose()
+    {
+        if (backdrop.Id != 0) UnloadRenderTexture(backdrop);
+        backdrop = default;
+        baked.Clear();
+    }
+
+    private static int CommonPrefix(List<DrawState> a, List<DrawState> b)
+    {
+        var n = Math.Min(a.Count, b.Count);
+        var k = 0;
+        while (k < n && a[k].Equals(b[k])) k++;
+        return k;
+    }
 
     /// <summary>Line points drawn in the last frame after skipping the ones closer than a pixel (benches read it).</summary>
     public int LastLinePoints { get; private set; }
@@ -44,23 +117,53 @@ public sealed class WorldPainter
             return;
         }
         var bg = camera.background;
-        ClearBackground(new RlColor(bg.R, bg.G, bg.B, (byte)255));
-        var center = new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y);
+        var clear = new RlColor(bg.R, bg.G, bg.B, (byte)255);
+        // The feedback's shake moves the drawn picture only, never the camera object.
+        var feedback = world.Singles.Get<Feedback>();
+        var center = new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y) + (feedback?.ShakeOffset ?? Vector2.Zero);
         var toPx = WorldToPixels(center, camera.height, scale);
         var unitsPerArt = camera.height / Canvas.Height;
         var pxPerUnit = Canvas.Height / MathF.Max(0.01f, camera.height) * scale;
+        var width = (int)MathF.Round(Canvas.Width * scale);
+        var height = (int)MathF.Round(Canvas.Height * scale);
 
         Collect(world);
         LastLinePoints = 0;
+        (shownBefore, shownNow) = (shownNow, shownBefore);
+        shownNow.Clear();
+        // The backdrop is what lies behind the walls and the walls themselves: the things drawn in
+        // front of a tile layer (figures, objects) move too often to be worth baking.
+        var seenTiles = false;
         foreach (var (_, _, _, item) in items)
         {
+            if (item is TileLayer) seenTiles = true;
+            else if (seenTiles || item is not SpriteRenderer { sprite: not null }) break;
+            shownNow.Add(StateOf(item, toPx, unitsPerArt, width, height));
+        }
+        var start = 0;
+        var sameClear = clear.R == clearBefore.R && clear.G == clearBefore.G && clear.B == clearBefore.B;
+        if (backdrop.Id != 0 && baked.Count > 0 && CommonPrefix(baked, shownNow) == baked.Count
+            && clear.R == bakedClear.R && clear.G == bakedClear.G && clear.B == bakedClear.B)
+        {
+            Layers.DrawOpaque(backdrop);
+            start = baked.Count;
+        }
+        else ClearBackground(clear);
+        // The leading items that look as they did in the frame before are baked for the next frame.
+        var steady = sameClear ? CommonPrefix(shownNow, shownBefore) : 0;
+        toBake.Clear();
+        if (steady > start) for (var i = 0; i < steady; i++) toBake.Add(shownNow[i]);
+        clearBefore = clear;
+        for (var k = start; k < items.Count; k++)
+        {
+            var item = items[k].Item;
             switch (item)
             {
                 case SpriteRenderer sr when sr.sprite is not null:
                     catalog.Draw(sr.sprite.AssetName, sr.Transform.WorldMatrix * toPx, sr.size, unitsPerArt, ToRl(sr.color));
                     break;
                 case TileLayer tiles:
-                    DrawTiles(tiles, toPx, unitsPerArt);
+                    DrawTiles(tiles, tiles.Transform.WorldMatrix * toPx, unitsPerArt);
                     break;
                 case LineRenderer line:
                     DrawLine(line, toPx, pxPerUnit);
@@ -70,6 +173,7 @@ public sealed class WorldPainter
                     break;
             }
         }
+        if (feedback is { IsAlive: true }) FeedbackPainter.DrawWorld(feedback, catalog, toPx, pxPerUnit, unitsPerArt);
     }
 
     private void Collect(World world)
@@ -106,9 +210,9 @@ public sealed class WorldPainter
         for (var k = 0; k < children.Count; k++) Visit(children[k], ref index);
     }
 
-    private void DrawTiles(TileLayer tiles, Matrix3x2 toPx, float unitsPerArt)
+    /// <summary>The tiles one by one; <paramref name="m"/> maps the layer's local space to pixels.</summary>
+    private void DrawTiles(TileLayer tiles, Matrix3x2 m, float unitsPerArt)
     {
-        var m = tiles.Transform.WorldMatrix * toPx;
         var cell = tiles.cell;
         var size = new Vector2(cell, cell) * 1.003f;
         var tint = ToRl(tiles.tint);
@@ -120,7 +224,7 @@ public sealed class WorldPainter
             {
                 var ch = tiles.CharAt(c, r);
                 if (ch is '.' or ' ') continue;
-                var at = Matrix3x2.CreateTranslation(tiles.CellCenter(c, r)) * m;
+                var at = Matrix3x2.CreateTranslation(tiles.CellCenter(c, r, width)) * m;
                 var solid = ch == TileLayer.Solid;
                 var look = solid ? tint : Painter.Fade(Painter.Shade(tint, 0.7f), 0.5f);
                 if (sprite is not null) catalog.Draw(sprite, at, size, unitsPerArt, look);
@@ -134,7 +238,7 @@ public sealed class WorldPainter
             for (var c = 0; c < width; c++)
             {
                 if (!tiles.IsSolid(c, r)) continue;
-                var p = tiles.CellCenter(c, r);
+                var p = tiles.CellCenter(c, r, width);
                 var h = cell / 2f;
                 if (!tiles.IsSolid(c, r - 1))
                 {

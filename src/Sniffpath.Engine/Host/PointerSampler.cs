@@ -1,4 +1,4 @@
-namespace Sniffpath.Desktop;
+namespace Sniffpath.Engine.Host;
 
 /// <summary>One frame of the main pointer button, in the order things happened: first the release of a
 /// press held since an earlier frame, then presses that began and ended within the frame, then a new
