@@ -5,7 +5,9 @@ registry's level list. Run from anywhere: python3 tools/levels/make_levels.py
 
 Each level below is one function returning (level, win, lose); win and lose are Moves (lose is
 None for a level that cannot be lost). The curve: steering (1-3), then one new kind of object per
-level, then levels that combine them."""
+level, then levels that combine them; from level 21 on, each object again in a new role (poison
+that is crossed at a gap, a bomb that opens a way, a rock that is rolled, a blade that must be
+given room, a button that closes)."""
 
 import json
 import os
@@ -778,6 +780,38 @@ def bombs_away():
     shortcut = enter(Moves(dog_at))
     return lv, win, best, lose, [shortcut]
 
+
+def upright_pool(name, x, y0, y1):
+    """Poison water standing on a wall's face, from y0 up to y1."""
+    length = y1 - y0
+    return obj(name, x, (y0 + y1) / 2, template="templates/poison_water", rotation=90, scale=[r2(length / 2.0), 1],
+               set_=hooks("PosionWater", on_touch=[KILL_DOG, FAIL]))
+
+
+# 28. A wall from floor to ceiling, slimed on both faces: the one way through is a hole near the
+# floor, far below the dog, and the cake sits high on the far side.
+@shipped
+def through_the_wall():
+    t = Tiles()
+    t.fill(8, 4, 8, 30).clear(8, 26, 8, 27)         # the wall at x = -0.5 .. 0, a hole at y = -6 .. -5
+    t.fill(13, 18, 16, 18)                          # the dog's shelf on the right, top at y = -1
+    t.fill(1, 9, 2, 9)                              # the cake's ledge on the left wall, top at y = 3.5
+    dog_at = (3.05, -0.05)
+    lv = level("Level28", 1, t, [
+        dog(*dog_at),
+        upright_pool("SlimeLeftHigh", -0.7, -4.8, 6.0),
+        upright_pool("SlimeRightHigh", 0.2, -4.8, 6.0),
+        upright_pool("SlimeLeftLow", -0.7, -7.5, -6.2),
+        upright_pool("SlimeRightLow", 0.2, -7.5, -6.2),
+        cake("Cake", -3.5, 3.95),
+    ] + stars((3.5, -6.8), (-3.5, -6.8), (-3.4, -2.5)))
+    through = lambda m: m.go((1.5, -0.5), (1.5, -5.5), s=0.8).go((-1.8, -5.5), s=0.6)
+    climb = lambda m: m.go((-1.8, 5.9), s=0.8, over=0.3).slide((-3.9, 5.8), wall="up").slide((-3.9, 3.8), wall="left")
+    win = climb(through(Moves(dog_at)))
+    best = climb(through(Moves(dog_at).go((1.5, -0.5), (1.5, -5.5), (3.5, -6.8), s=0.8).rest())
+                 .go((-3.5, -6.8), s=0.6).go((-2.0, -4.5), (-3.4, -2.5), (-1.8, -1.0), s=0.7))
+    lose = Moves(dog_at).go((1.5, -0.5), (1.5, -2.0), s=0.8).go((0.0, -2.0), s=0.6, over=0.3)
+    return lv, win, best, lose
 
 def main():
     names = []
