@@ -813,6 +813,40 @@ def through_the_wall():
     lose = Moves(dog_at).go((1.5, -0.5), (1.5, -2.0), s=0.8).go((0.0, -2.0), s=0.6, over=0.3)
     return lv, win, best, lose
 
+# 29. A slab that slides: the button takes the peg from under it, it runs down the chute and off
+# the end onto the monster in the pit.
+@shipped
+def slab_slide():
+    t = Tiles()
+    t.fill(12, 10, 16, 10)                          # the dog's shelf high on the right, top at y = 3
+    t.fill(11, 22, 11, 30)                          # the pit's left wall, top at y = -3
+    t.fill(1, 22, 3, 30).clear(1, 23, 3, 26)        # a block by the left wall, top at y = -3, a niche in it at y = -5.5 .. -3.5
+    slope = Slope((-4.0, 4.6), (0.8, 0.6))
+    sx, sy = slope.at(1.4, 0.25)
+    px, py = slope.at(1.4 + 0.8 + 0.2, 0.4)
+    dog_at = (3.0, 3.95)
+    lv = level("Level29", 1, t, [
+        dog(*dog_at),
+        slope.plank("Chute"),
+        obj("Slab", sx, sy, template="templates/collapsed", rotation=r2(slope.angle), scale=[0.8, 1]),
+        obj("Peg", px, py, rotation=r2(slope.angle), components=[
+            {"type": "SpriteRenderer", "sprite": "tile", "size": [0.3, 0.8], "order": 3, "color": GATE},
+            {"type": "BoxShape", "size": [0.3, 0.8]}]),
+        button("Button", -3.82, -4.4, [hide("/Peg")], rotation=-90),
+        trap("SawInNiche", -2.9, -5.26),
+        monster("Monster", 3.45, -7.0),
+        boy("Boy", -1.0, -6.87),
+        hint("Drop the slab on the monster!", y=-100),
+    ] + stars((-1.0, 5.3), (3.5, -3.0), (-3.5, 0.0)))
+    press = lambda m: m.go((1.2, 3.6), (1.7, -0.5), (0.5, -2.0), s=0.8).go((0.5, -4.5), s=0.6).go((-3.9, -4.45), s=0.6, over=0.4).rest(3.0)
+    win = press(Moves(dog_at))
+    best = press(Moves(dog_at).go((1.5, 5.3), (-1.0, 5.3), s=0.8).rest().go((1.2, 3.6), (1.8, 2.0), (3.5, -3.0), s=0.7).rest()
+                 .go((1.2, 3.6), (1.7, -0.5), (-3.5, 0.0), s=0.8).rest())
+    lose = Moves(dog_at).go((1.2, 3.6), (1.2, 2.0), (3.4, 1.5), s=0.8).go((3.4, -6.3), s=0.6, over=0.5)
+    shortcut = Moves(dog_at).go((1.0, 4.0), (-1.0, 3.6), s=0.7).go((-1.0, 2.5), s=0.5, over=1.5)
+    return lv, win, best, lose, [shortcut]
+
+
 def main():
     names = []
     inputs = os.path.join(CONTENT, "inputs")
