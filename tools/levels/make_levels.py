@@ -847,6 +847,40 @@ def slab_slide():
     return lv, win, best, lose, [shortcut]
 
 
+# 30. The boy calls for help: the nose must reach him, but a monster fills the low corridor to his
+# alcove; the key in the pocket high on the right drops the rock in the shaft over it.
+@shipped
+def help_the_boy():
+    t = Tiles()
+    t.fill(6, 20, 16, 20)                           # the corridor's floor, top at y = -2, reaching out to x = -1.5
+    t.fill(11, 15, 16, 17).clear(12, 15, 13, 17)    # its roof, bottom at y = -1; the rock's shaft through it
+    t.clear(14, 17, 16, 17)                         # the boy's alcove is taller, roof at y = -0.5
+    t.fill(11, 9, 11, 14).fill(14, 9, 14, 14)       # the shaft's walls, up to y = 3.5
+    t.fill(14, 8, 16, 8)                            # the key's pocket high on the right: its floor, top at y = 4
+    dog_at = (-1.5, -6.55)
+    lv = level("Level30", 1, t, [
+        dog(*dog_at),
+        locked("Lock", 2.0, 1.25, 1.0, 0.5),
+        rock("Rock", 2.0, 1.92, custom=None),
+        monster("Monster", 2.0, -1.5),
+        boy("Boy", 3.4, -1.37, on_touch=[STEP], mode="help"),
+        unlocker("Key", 3.5, 5.5, [hide("/Lock")]),
+        trap("SawInPocket", 2.6, 4.24),
+        hint("Reach the boy!", y=-330),
+        trap("SawOnFloor", 1.0, -7.26),
+    ] + stars((3.5, -5.5), (-3.5, -1.0), (-3.0, 4.6)))
+    up = lambda m: m.go((-2.3, -3.0), (-2.3, 0.0), (0.5, 0.5), s=0.8)
+    key = lambda m: up(m).go((0.5, 6.0), s=0.8, over=0.3).slide((3.9, 5.8), wall="up").rest(2.5)
+    reach = lambda m: m.go((-2.3, -0.9), s=0.8).slide((3.9, -1.6), wall="down")
+    win = reach(key(Moves(dog_at)))
+    best = reach(key(Moves(dog_at).go((-2.3, -1.0), (-3.5, -1.0), s=0.8).rest()
+                     .go((0.5, -4.0), (3.5, -5.5), s=0.8).rest()
+                     .go((-2.3, -3.0), (-2.3, 3.0), (-3.0, 4.6), s=0.8).rest()))
+    lose = Moves(dog_at).go((1.0, -6.9), s=0.7, over=0.3)
+    # Down the shaft onto the rock from above: the padlocked gate holds it, and the monster stays.
+    shortcut = reach(up(Moves(dog_at)).go((1.75, 3.0), (1.75, 2.6), s=0.6, over=1.0).rest())
+    return lv, win, best, lose, [shortcut]
+
 def main():
     names = []
     inputs = os.path.join(CONTENT, "inputs")
