@@ -27,12 +27,22 @@ public static class SafeFile
     /// </summary>
     public static void Replace(string path, ReadOnlySpan<byte> bytes, Action? beforeRename = null)
     {
+        var copy = bytes.ToArray();
+        Replace(path, stream => stream.Write(copy), beforeRename);
+    }
+
+    /// <summary>
+    /// The same replace, with the temporary file filled by <paramref name="write"/> as a stream (for a
+    /// file too large to build in memory first).
+    /// </summary>
+    public static void Replace(string path, Action<Stream> write, Action? beforeRename = null)
+    {
         var temp = path + ".tmp";
         // Deleting a link removes the link itself, never its target.
         File.Delete(temp);
         using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
-            stream.Write(bytes);
+            write(stream);
             stream.Flush(flushToDisk: true);
         }
         beforeRename?.Invoke();

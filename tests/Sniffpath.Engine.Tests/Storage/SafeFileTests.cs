@@ -78,6 +78,22 @@ public class SafeFileTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_file_written_as_a_stream_is_never_written_through_a_link_at_its_temporary_name(bool dangling)
+    {
+        // Large caches are streamed into place rather than built in memory; they take the same road.
+        using var planted = new PlantedLink("art.bin.tmp", dangling);
+        var path = Path.Combine(planted.Folder, "art.bin");
+
+        SafeFile.Replace(path, stream => stream.Write("cached"u8));
+
+        planted.AssertTargetUntouched(dangling);
+        Assert.Equal("cached", File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void A_new_file_is_never_created_through_a_link(bool dangling)
     {
         using var planted = new PlantedLink("kept.json", dangling);

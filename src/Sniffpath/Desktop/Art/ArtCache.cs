@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Sniffpath.Engine.Storage;
 using Sniffpath.Game.Art;
 
 namespace Sniffpath.Desktop.Art;
@@ -74,13 +75,13 @@ public sealed class ArtCache : IDisposable
         file = null;
         foreach (var b in baked) all.Add((b.Art.Name, b.Width, b.Height, b.Levels));
         baked.Clear();
-        var temp = path + $".{Environment.ProcessId}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            using (var w = new BinaryWriter(output))
+            // Written like every file of the data folder: a link planted there is never written through.
+            SafeFile.Replace(path, output =>
             {
+                using var w = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
                 w.Write(Magic);
                 w.Write(all.Count);
                 foreach (var (name, width, height, levels) in all)
@@ -91,8 +92,7 @@ public sealed class ArtCache : IDisposable
                     w.Write(levels.Length);
                 }
                 foreach (var entry in all) w.Write(entry.Levels);
-            }
-            File.Move(temp, path, overwrite: true);
+            });
             // Caches of other builds are of no further use.
             foreach (var old in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, "art-*.bin"))
                 if (old != path) File.Delete(old);
@@ -100,7 +100,7 @@ public sealed class ArtCache : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log($"The baked art could not be kept in '{path}' ({e.Message}); it is drawn again next start.");
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+            try { File.Delete(path + ".tmp"); } catch (Exception) { /* nothing more to do */ }
         }
     }
 
