@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Audio;
@@ -172,7 +170,7 @@ public class Refer : Component
             stars = new StarsRecord();
             return;
         }
-        stars = StarsRecord.Read(text, World.Log, store.Folder, out var repaired);
+        stars = StarsRecord.Read(text, World.Log, store.Folder, out var repaired, store.OriginalKeptIn(StarsRecord.Key));
         if (repaired) store.SetString(StarsRecord.Key, stars.ToJson());
     }
 
@@ -221,12 +219,12 @@ internal static class SaveRecordReader
         var problems = new List<string>();
         if (!StoredJson.TryParse(text, out var root, out var error, out var brokenEscapes))
         {
-            Keep(text, folder, originalKeptIn, log, $"the stored save record could not be parsed ({error})");
+            StoredOriginal.Keep(Refer.DataKey, text, folder, originalKeptIn, log, $"the stored save record could not be parsed ({error})");
             return record;
         }
         if (root.ValueKind != JsonValueKind.Object)
         {
-            Keep(text, folder, originalKeptIn, log, "the stored save record is not a JSON object");
+            StoredOriginal.Keep(Refer.DataKey, text, folder, originalKeptIn, log, "the stored save record is not a JSON object");
             return record;
         }
         if (brokenEscapes > 0) problems.Add($"it holds {brokenEscapes} \\u escape(s) of half a character");
@@ -254,7 +252,7 @@ internal static class SaveRecordReader
         }
 
         repaired = problems.Count > 0;
-        if (repaired) Keep(text, folder, originalKeptIn, log, "the stored save record was repaired: " + string.Join("; ", problems));
+        if (repaired) StoredOriginal.Keep(Refer.DataKey, text, folder, originalKeptIn, log, "the stored save record was repaired: " + string.Join("; ", problems));
         return record;
     }
 
@@ -283,35 +281,5 @@ internal static class SaveRecordReader
             else problems.Add($"{key} holds {e.GetRawText()}, not a dog id");
         }
         return ids;
-    }
-
-    /// <summary>
-    /// Writes the original text next to the store (once per distinct text) and logs why; when the
-    /// store already keeps the original bytes (<paramref name="originalKeptIn"/>), the log points there.
-    /// </summary>
-    private static void Keep(string text, string? folder, string? originalKeptIn, Logger log, string why)
-    {
-        if (originalKeptIn is not null)
-        {
-            log.Error($"{why}; the original bytes are kept in {originalKeptIn}.");
-            return;
-        }
-        if (folder is null)
-        {
-            log.Error($"{why}; the original text was: {text}");
-            return;
-        }
-        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..12].ToLowerInvariant();
-        var path = Path.Combine(folder, $"data-unreadable-{hash}.json");
-        try
-        {
-            // Same name, same text: a regular file there already holds it. A link there is replaced, never written through.
-            if (!File.Exists(path) || new FileInfo(path).LinkTarget is not null) KeyValueStore.WriteAtomically(path, text);
-            log.Error($"{why}; the original text is kept in {path}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"{why}; the original text could not be kept ({e.Message}): {text}");
-        }
     }
 }

@@ -1,7 +1,6 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using Sniffpath.Engine;
+using Sniffpath.Engine.Storage;
 
 namespace Sniffpath.Game;
 
@@ -39,30 +38,30 @@ public sealed class StarsRecord
     /// anything had to be dropped or changed, the original text is kept beside the store first and
     /// the repair is logged; <paramref name="repaired"/> tells the caller to store the repaired record.
     /// </summary>
-    public static StarsRecord Read(string text, Logger log, string? folder, out bool repaired)
+    public static StarsRecord Read(string text, Logger log, string? folder, out bool repaired, string? originalKeptIn = null)
     {
         var record = new StarsRecord();
         var problems = new List<string>();
-        JsonElement root;
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            root = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
+        if (!StoredJson.TryParse(text, out var root, out var error, out _))
         {
             repaired = true;
-            Keep(text, folder, log, $"the stored stars record could not be parsed ({e.Message}); every level starts from 0 stars");
+            StoredOriginal.Keep(Key, text, folder, originalKeptIn, log, $"the stored stars record could not be parsed ({error}); every level starts from 0 stars");
             return record;
         }
         if (root.ValueKind != JsonValueKind.Object)
         {
             repaired = true;
-            Keep(text, folder, log, "the stored stars record is not a JSON object; every level starts from 0 stars");
+            StoredOriginal.Keep(Key, text, folder, originalKeptIn, log, "the stored stars record is not a JSON object; every level starts from 0 stars");
             return record;
         }
         foreach (var entry in root.EnumerateObject())
         {
+            // The parser turned an escape of half a character into U+FFFD; no level is named so.
+            if (entry.Name.Contains('\uFFFD', StringComparison.Ordinal))
+            {
+                problems.Add($"a level name holds an escape of half a character");
+                continue;
+            }
             var v = entry.Value;
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetDecimal(out var d) || decimal.Truncate(d) != d || d < 0)
             {
@@ -75,28 +74,7 @@ public sealed class StarsRecord
             record.best[entry.Name] = Math.Max(stars, record.BestOf(entry.Name));
         }
         repaired = problems.Count > 0;
-        if (repaired) Keep(text, folder, log, "the stored stars record was repaired: " + string.Join("; ", problems));
+        if (repaired) StoredOriginal.Keep(Key, text, folder, originalKeptIn, log, "the stored stars record was repaired: " + string.Join("; ", problems));
         return record;
-    }
-
-    /// <summary>Writes the original text next to the store (once per distinct text) and logs why.</summary>
-    private static void Keep(string text, string? folder, Logger log, string why)
-    {
-        if (folder is null)
-        {
-            log.Error($"{why}; the original text was: {text}");
-            return;
-        }
-        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..12].ToLowerInvariant();
-        var path = Path.Combine(folder, $"stars-unreadable-{hash}.json");
-        try
-        {
-            if (!File.Exists(path)) Engine.Storage.KeyValueStore.WriteAtomically(path, text);
-            log.Error($"{why}; the original text is kept in {path}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"{why}; the original text could not be kept ({e.Message}): {text}");
-        }
     }
 }

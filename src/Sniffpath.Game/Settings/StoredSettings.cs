@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Sniffpath.Engine;
@@ -79,12 +78,12 @@ public sealed class StoredSettings
         repaired = true;
         if (!StoredJson.TryParse(text, out var root, out var error, out var brokenEscapes))
         {
-            Keep(text, folder, originalKeptIn, log, $"The stored settings could not be parsed ({error}); the default settings are used");
+            StoredOriginal.Keep(Key, text, folder, originalKeptIn, log, $"The stored settings could not be parsed ({error}); the default settings are used");
             return settings;
         }
         if (root.ValueKind != JsonValueKind.Object)
         {
-            Keep(text, folder, originalKeptIn, log, "The stored settings are not a JSON object; the default settings are used");
+            StoredOriginal.Keep(Key, text, folder, originalKeptIn, log, "The stored settings are not a JSON object; the default settings are used");
             return settings;
         }
         var problems = new List<string>();
@@ -99,7 +98,7 @@ public sealed class StoredSettings
         settings.Window = ReadWindow(root, problems);
         ReadKeys(root, settings.Keys, problems);
         repaired = problems.Count > 0;
-        if (repaired) Keep(text, folder, originalKeptIn, log, "The stored settings were repaired (" + string.Join("; ", problems) + "); the others are kept");
+        if (repaired) StoredOriginal.Keep(Key, text, folder, originalKeptIn, log, "The stored settings were repaired (" + string.Join("; ", problems) + "); the others are kept");
         return settings;
     }
 
@@ -152,33 +151,6 @@ public sealed class StoredSettings
         {
             problems.Add("a key is bound to two actions");
             keys.ResetToDefaults();
-        }
-    }
-
-    /// <summary>Writes the original text beside the store (once per distinct text) and says why in one line.</summary>
-    private static void Keep(string text, string? folder, string? originalKeptIn, Logger log, string why)
-    {
-        if (originalKeptIn is not null)
-        {
-            log.Error($"{why}; the original bytes are kept in {originalKeptIn}.");
-            return;
-        }
-        if (folder is null)
-        {
-            log.Error($"{why}; the original text was: {text}");
-            return;
-        }
-        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..12].ToLowerInvariant();
-        var path = Path.Combine(folder, $"settings-unreadable-{hash}.json");
-        try
-        {
-            // Same name, same text: a regular file there already holds it. A link there is replaced, never written through.
-            if (!File.Exists(path) || new FileInfo(path).LinkTarget is not null) KeyValueStore.WriteAtomically(path, text);
-            log.Error($"{why}; the original text is kept in {path}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"{why}; the original text could not be kept ({e.Message}): {text}");
         }
     }
 }

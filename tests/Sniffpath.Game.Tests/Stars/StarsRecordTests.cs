@@ -18,6 +18,8 @@ public sealed class StarsRecordTests : IDisposable
     [InlineData("{\"Level01\":3,\"Level02\":0}", "Level01=3,Level02=0", false)]
     [InlineData("{\"Level01\":2,\"Level02\":\"three\"}", "Level01=2", true)]
     [InlineData("{\"Level01\":7}", "Level01=3", true)]
+    [InlineData("{\"Level01\":2.0,\"Level02\":3e0}", "Level01=2,Level02=3", false)]
+    [InlineData("{\"Level\\uD800\":2,\"Level01\":1}", "Level01=1", true)]
     [InlineData("{\"Level01\":-1,\"Level02\":1.5,\"Level03\":null,\"Level04\":1}", "Level04=1", true)]
     [InlineData("[1, 2, 3]", "", true)]
     [InlineData("{\"Level01\":2", "", true)]
