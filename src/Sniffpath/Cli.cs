@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sniffpath.Desktop;
 using Sniffpath.Engine;
 using Sniffpath.Engine.Content;
 using Sniffpath.Engine.Storage;
@@ -185,7 +186,16 @@ public static class Cli
 
     private static int VerifyLevels(CliOptions o, TextWriter stdout, TextWriter stderr)
     {
-        var report = LevelVerifier.Run(ContentRoot(o));
+        ContentLibrary? content = null;
+        if (o.Sheet is { } sheet)
+        {
+            content = GameSession.LoadCheckedContent(ContentRoot(o));
+            var code = ContactSheet.Write(sheet, content, ContentRoot(o));
+            if (code != Ok) return code;
+            var levels = LevelRunner.GameSceneRegistry(content)?.levels.Length ?? 0;
+            stdout.WriteLine($"wrote the contact sheet of {levels} levels to {Path.GetFullPath(sheet)}");
+        }
+        var report = LevelVerifier.Run(ContentRoot(o), content);
         stdout.Write(report.Table());
         foreach (var problem in report.Problems) stderr.WriteLine($"sniffpath: {problem}");
         return report.Problems.Count == 0 ? Ok : Failure;

@@ -25,6 +25,8 @@ public sealed class CliOptions
     public string? TraceFile { get; private set; }
     public string? TraceObject { get; private set; }
     public string? FocusTraceFile { get; private set; }
+    /// <summary>verify-levels: the contact sheet PNG to write.</summary>
+    public string? Sheet { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -33,7 +35,7 @@ public sealed class CliOptions
           sniffpath [options]                       open the game
           sniffpath play --level N --inputs FILE [--data-dir DIR] [--seconds S]
                                                     play level index N headless with recorded input
-          sniffpath verify-levels                   replay every level's recorded solutions
+          sniffpath verify-levels [--sheet FILE]    replay every level's recorded solutions
           sniffpath export-sounds DIR               write every sound of the game as a WAV file into DIR
         Options:
           --data-dir DIR      folder of the save and the log (default: the user's data folder)
@@ -55,6 +57,8 @@ public sealed class CliOptions
           --inputs FILE       play: the recorded stick input (a JSON list of {"t", "x", "y"});
                               with --level in the window, it drives the stick there too
           --seconds S         play: stop after S seconds of game time (default 60)
+          --sheet FILE        verify-levels: first write a PNG with a small picture of every level's
+                              start, labelled by number (needs a display)
           --help, -h          show this text
           --version           show the version
         """;
@@ -96,6 +100,7 @@ public sealed class CliOptions
                 case "--trace": o.TraceFile = Value(args, ref i); break;
                 case "--trace-object": o.TraceObject = Value(args, ref i); break;
                 case "--trace-focus": o.FocusTraceFile = Value(args, ref i); break;
+                case "--sheet": o.Sheet = Value(args, ref i); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 default: throw new CliException($"unknown option '{a}'");
@@ -126,6 +131,8 @@ public sealed class CliOptions
             if (Headless) throw new CliException("--inputs needs a window; without one use the play command");
             if (Level is null) throw new CliException("--inputs needs --level N");
         }
+        if (Sheet is not null && Verb != "verify-levels") throw new CliException("--sheet belongs to the verify-levels command");
+        if (Sheet is not null && Headless) throw new CliException("--sheet needs a window; drop --headless");
         if (ScreenshotAt is not null)
         {
             if (Verb != "run") throw new CliException("--screenshot-at belongs to opening the game at a level");

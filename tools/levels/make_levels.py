@@ -5,7 +5,9 @@ registry's level list. Run from anywhere: python3 tools/levels/make_levels.py
 
 Each level below is one function returning (level, win, lose); win and lose are Moves (lose is
 None for a level that cannot be lost). The curve: steering (1-3), then one new kind of object per
-level, then levels that combine them."""
+level, then levels that combine them; from level 21 on, each object again in a new role (poison
+that is crossed at a gap, a bomb that opens a way, a rock that is rolled, a blade that must be
+given room, a button that closes)."""
 
 import json
 import os
@@ -569,6 +571,315 @@ def grand_finale():
             .go((-2.0, -3.0), (-3.5, -2.5), (-2.0, -1.6), s=0.7).go((2.3, -1.6), s=0.6, over=0.2).slide((2.5, -1.7), wall="down"))
     lose = Moves(DOG).go((0.5, -6.4))
     return lv, win, best, lose
+
+
+# 21. Poison on a shelf: the only way down is the one gap in it, far from the dog's high perch.
+@shipped
+def the_gap():
+    t = Tiles()
+    t.fill(12, 11, 16, 11)                         # the dog's perch high on the right, top at y = 2.5
+    t.fill(1, 20, 16, 20).clear(3, 20, 5, 20)      # a shelf across the screen, top at y = -2, a gap at x = -3 .. -1.5
+    t.fill(8, 26, 8, 30)                           # a low wall on the floor, top at y = -5
+    dog_at = (3.0, 3.45)
+    lv = level("Level21", 1, t, [
+        dog(*dog_at),
+        pool("SlimeLeft", -3.65, -1.8, width=0.7),
+        pool("SlimeA", -0.35, -1.8, width=2.3),
+        pool("SlimeB", 1.95, -1.8, width=2.3),
+        pool("SlimeC", 3.55, -1.8, width=0.9),
+        cake("Cake", 3.5, -7.05),
+        trap("SawUnderShelf", 1.5, -2.76, rotation=180),
+    ] + stars((-3.5, 4.5), (0.0, 0.0), (-3.5, -6.8)))
+    win = (Moves(dog_at).go((-2.25, 0.5), s=0.8).go((-2.25, -4.0), s=0.7)
+           .go((3.9, -4.0), s=0.7, over=0.3).slide((3.9, -7.0), wall="right"))
+    best = (Moves(dog_at).go((-0.5, 3.5), (-3.5, 4.5), s=0.8).go((0.0, 0.0), s=0.8).go((-2.25, 0.0), s=0.8)
+            .go((-2.25, -4.0), s=0.7).go((-3.5, -6.8), s=0.7).go((-1.8, -4.0), s=0.7)
+            .go((3.9, -4.0), s=0.7, over=0.3).slide((3.9, -7.0), wall="right"))
+    lose = Moves(dog_at).go((0.5, -1.7), s=0.8, over=0.3)
+    return lv, win, best, lose
+
+
+# 22. A bomb that opens the way: it sits under the floor the monster stands on; the blast drops
+# the monster into the slime below, and the corridor to the cake is free.
+@shipped
+def drop_the_guard():
+    t = Tiles()
+    t.fill(1, 10, 11, 11)                          # the corridor's ceiling, bottom at y = 2: no way over the monster
+    t.fill(12, 11, 13, 11)                         # a stop over the corridor's mouth, bottom at y = 2
+    t.fill(1, 14, 11, 14).clear(7, 14, 9, 14)      # its floor, top at y = 1; cracked stone under the monster
+    t.fill(1, 20, 11, 20)                          # a lower shelf, top at y = -2
+    dog_at = (3.0, -6.55)
+    lv = level("Level22", 1, t, [
+        dog(*dog_at),
+        cracked("CrackedFloor", -0.25, 0.75, 1.5, 0.5),
+        monster("Monster", -0.25, 1.5),
+        pool("Slime", -0.4, -1.8, width=1.6),
+        bomb("Bomb", 1.1, -1.64, targets=["/CrackedFloor"]),
+        cake("Cake", -3.5, 1.45),
+        trap("SawOnFloor", -1.0, -7.26),
+    ] + stars((3.5, 4.5), (-2.0, 4.0), (-3.5, -6.8)))
+    win = (Moves(dog_at).go((2.2, -1.0), (1.1, -1.0), s=0.8).go((1.1, -1.6), s=0.5, over=0.15).rest(1.5)
+           .go((2.2, -1.0), s=0.8).go((2.2, 2.0), s=0.6, over=0.3).go((1.2, 1.5), (-3.9, 1.5), s=0.6, over=0.3))
+    best = (Moves(dog_at).go((2.0, -4.5), (-2.0, -4.5), (-3.5, -6.8), s=0.8).rest()
+            .go((2.2, -1.0), (1.1, -1.0), s=0.8).go((1.1, -1.6), s=0.5, over=0.15).rest(1.5)
+            .go((2.0, -1.0), (3.2, 0.0), (3.2, 3.5), (3.5, 4.5), (-2.0, 4.0), s=0.8).rest()
+            .go((2.2, -1.0), s=0.8).go((2.2, 2.0), s=0.6, over=0.3).go((1.2, 1.5), (-3.9, 1.5), s=0.6, over=0.3))
+    lose = Moves(dog_at).go((2.2, -1.0), s=0.8).go((2.2, 2.0), s=0.6, over=0.3).go((1.2, 1.5), (-3.9, 1.5), s=0.6, over=0.3)
+    return lv, win, best, lose
+
+
+# 23. A rock to roll: the nose gets behind it, by the far wall, and rolls it along the shelf into
+# the shaft where the monster guards the way to the cake.
+@shipped
+def roll_the_rock():
+    t = Tiles()
+    t.fill(1, 12, 9, 12)                           # the rock's shelf, top at y = 2
+    t.fill(9, 13, 9, 26)                           # the shaft's left wall, down to y = -5.5
+    t.fill(13, 10, 16, 28)                         # a block on the right, top at y = 3: the dog's perch; under it
+                                                   # a tunnel to the cake no taller than the monster
+    dog_at = (3.0, 3.95)
+    lv = level("Level23", 1, t, [
+        dog(*dog_at),
+        rock("Rock", -2.6, 2.42, custom=None),
+        monster("Monster", 1.5, -7.0),
+        cake("Cake", 3.5, -7.05),
+        trap("SawOnCeiling", -0.5, 5.74, rotation=180),
+    ] + stars((-3.5, 5.2), (-1.5, 0.5), (-3.0, -6.5)))
+    push = lambda m: (m.go((-1.0, 4.6), (-3.6, 4.6), s=0.8).go((-3.6, 2.4), s=0.6)
+                      .go((2.2, 2.4), s=0.6, over=0.3).rest(1.5))
+    win = push(Moves(dog_at)).go((1.25, 3.5), s=0.8).go((1.25, -7.3), s=0.8, over=0.3).go((3.9, -7.0), s=0.6, over=0.3)
+    best = (push(Moves(dog_at).go((-1.0, 4.6), (-3.5, 5.2), s=0.8).rest())
+            .go((1.25, 3.5), s=0.8).go((1.25, -6.5), (-3.0, -6.5), (-1.5, 0.5), (-0.3, -6.5), s=0.7)
+            .go((1.25, -7.3), s=0.6, over=0.3).go((3.9, -7.0), s=0.6, over=0.3))
+    lose = Moves(dog_at).go((1.25, 3.5), s=0.8).go((1.5, -6.3), s=0.8, over=0.3)
+    # Down the shaft past the monster's left side and under him to the cake, the rock left where it was.
+    shortcut = Moves(dog_at).go((1.25, 3.5), s=0.8).go((0.75, -5.0), s=0.8).go((0.75, -7.2), s=0.5).go((3.9, -7.2), s=0.6, over=0.3)
+    return lv, win, best, lose, [shortcut]
+
+
+# 24. The blade goes a second after its button: press it and get the nose out of the corridor in
+# time, or the blade runs into the nose instead of the monster.
+@shipped
+def out_of_the_way():
+    t = Tiles()
+    t.fill(1, 12, 5, 12)                           # the dog's shelf high on the left, top at y = 2
+    t.fill(1, 27, 16, 27).clear(8, 27, 9, 27)      # the corridor's roof, bottom at y = -6, a hole at x = -0.5 .. 0.5
+    t.fill(1, 26, 6, 26).fill(11, 26, 16, 26)      # thicker beside the hole, top at y = -5
+    t.fill(1, 28, 5, 30)                           # the corridor's left end is solid: the blade sits against it
+    dog_at = (-3.0, 2.95)
+    lv = level("Level24", 1, t, [
+        dog(*dog_at),
+        blade("Blade", -1.05, -6.97),
+        button("Button", 0.0, -7.3, [call("/Blade", "PushBlade.PushRight")]),
+        arrow("Arrow", 1.4, -6.9, +1),
+        monster("Monster", 3.3, -7.0, custom=[STEP]),
+        hint("Send the blade into the monster!", y=330),
+        trap("SawOnRoof", 2.5, -4.76),
+        trap("SawOnWall", -3.77, -2.0, rotation=-90),
+    ] + stars((3.5, 4.5), (2.0, -1.0), (-1.5, -4.2)))
+    press = lambda m: m.go((0.0, -4.0), s=0.8).go((0.0, -7.2), s=0.6, over=0.6).rest(2.5)
+    win = press(Moves(dog_at))
+    best = press(Moves(dog_at).go((1.0, 3.5), (3.5, 4.5), (2.0, -1.0), s=0.8).go((-1.5, -4.2), s=0.6).rest())
+    lose = Moves(dog_at).go((-1.0, 0.0), s=0.8).go((-3.6, -2.0), s=0.6, over=0.3)
+    # Pressing the button and keeping the nose in the corridor stops the blade on the nose.
+    shortcut = Moves(dog_at).go((0.0, -4.0), s=0.8).go((0.0, -7.2), s=0.6, over=4.0)
+    return lv, win, best, lose, [shortcut]
+
+
+# 25. A button that closes: the key drops two rocks at once, one on the monster and one down the
+# boy's tube; the red button first puts a roof in the tube over the boy.
+@shipped
+def roof_first():
+    t = Tiles()
+    t.fill(1, 12, 14, 12).clear(4, 12, 5, 12).clear(12, 12, 13, 12)   # a tier, top at y = 2, two holes; open at the right end
+    t.fill(3, 10, 3, 11).fill(6, 10, 6, 11).fill(11, 10, 11, 11).fill(14, 10, 14, 11)  # cups for the rocks
+    t.fill(3, 13, 3, 30).fill(6, 13, 6, 30)        # the boy's tube down to the floor: nothing gets in but the rock
+    t.fill(1, 13, 2, 30)                           # solid beside it
+    dog_at = (0.5, -6.55)
+    lv = level("Level25", 1, t, [
+        dog(*dog_at),
+        locked("LockLeft", -2.0, 1.75, 1.0, 0.5),
+        locked("LockRight", 2.0, 1.75, 1.0, 0.5),
+        rock("RockOverBoy", -2.0, 2.42, custom=None),
+        rock("RockOverMonster", 2.0, 2.42),
+        unlocker("Key", -3.55, 3.6, [hide("/LockLeft"), hide("/LockRight")]),
+        wall("Roof", -2.0, -4.0, 1.0, 0.5, color=GATE, active=False),
+        button("Button", -0.82, -2.0, [show("/Roof")], rotation=-90),
+        boy("Boy", -2.0, -6.87),
+        monster("Monster", 2.5, -7.0),
+        hint("Crush the monster, keep the boy safe!", y=360),
+        trap("SawOnTier", 0.0, 2.24),
+    ] + stars((0.0, -0.5), (-0.5, 4.5), (3.6, -6.9)))
+    roof = lambda m: m.go((-0.3, -2.0), s=0.8).go((-1.1, -2.0), s=0.6, over=0.3).rest()
+    key = lambda m: (m.go((3.5, -3.0), (3.5, 4.6), s=0.8).go((-3.9, 4.6), s=0.7, over=0.3)
+                     .slide((-3.9, 2.8), wall="left").rest(3.0))
+    win = key(roof(Moves(dog_at)))
+    best = key(roof(Moves(dog_at).go((2.5, -5.2), (3.6, -5.2), s=0.7).go((3.6, -6.9), s=0.5).rest())
+               .go((1.5, -3.0), (0.0, -0.5), s=0.7).rest()
+               .go((3.5, -3.0), (3.5, 4.2), (-0.5, 4.5), s=0.8).rest())
+    lose = key(Moves(dog_at))
+    shortcut = roof(key(Moves(dog_at)))
+    return lv, win, best, lose, [shortcut]
+
+# 26. A tower of monsters in a shaft, the cake at its top: the fist from the far corner punches
+# the bottom one, and each that falls onto the armed nose goes too.
+@shipped
+def monster_tower():
+    t = Tiles()
+    t.fill(7, 10, 11, 10)                           # the dog's perch over the shaft, top at y = 3
+    t.fill(6, 12, 10, 12)                           # the shaft's roof, bottom at y = 1.5
+    t.fill(6, 13, 6, 30).fill(10, 13, 10, 28)       # its walls; the right one open at the foot
+    dog_at = (0.25, 3.95)
+    lv = level("Level26", 1, t, [
+        dog(*dog_at),
+        monster("MonsterLow", -0.25, -7.0),
+        monster("MonsterMid", -0.25, -6.0, look="monstar2"),
+        monster("MonsterTop", -0.25, -5.0),
+        cake("Cake", -0.6, 1.15),
+        fist("Fist", 3.5, -7.05),
+        trap("SawOnWall", 3.77, -2.5, rotation=90),
+    ] + stars((-3.5, 5.0), (-3.5, -6.5), (3.0, 0.5)))
+    def punch(m):
+        return (m.go((2.0, -7.3), s=0.8, over=0.3).slide((3.9, -7.2), wall="down")
+                .slide((-1.0, -7.2), wall="down", over=0.5).slide((-0.9, 1.3), wall="left"))
+
+    win = punch(Moves(dog_at).go((2.0, 3.0), s=0.8))
+    best = punch(Moves(dog_at).go((-1.5, 3.5), (-3.5, 5.0), s=0.8).go((-3.5, -6.5), s=0.8).rest()
+                 .go((2.0, 3.0), (3.0, 0.5), s=0.8))
+    lose = Moves(dog_at).go((2.0, 3.0), s=0.8).go((2.0, -7.3), s=0.8, over=0.3).slide((-1.0, -7.2), wall="down")
+    return lv, win, best, lose
+
+# 27. A bomb that is dropped, not touched: shut in at the top of a shaft, it falls when the button
+# opens its trapdoor, and its blast takes the monster at the bottom and the vault's cracked door.
+@shipped
+def bombs_away():
+    t = Tiles()
+    t.fill(7, 6, 11, 6)                             # the bomb's chamber: its roof, top at y = 5, a passage over it
+    t.fill(7, 7, 7, 30).fill(11, 7, 11, 30)         # the shaft's walls, from the chamber to the floor
+    t.clear(7, 19, 7, 21)                           # a window into the shaft from the left, y = -3 .. -1.5
+    t.clear(11, 28, 11, 30)                         # the vault's door at the foot of the shaft (cracked stone)
+    t.fill(12, 27, 16, 27)                          # the vault's roof, bottom at y = -6
+    t.fill(1, 12, 4, 12)                            # the dog's shelf, top at y = 2
+    dog_at = (-3.1, 2.95)
+    lv = level("Level27", 1, t, [
+        dog(*dog_at),
+        gate("Trapdoor", 0.25, 3.25, 1.5, 0.5),
+        bomb("Bomb", 0.25, 3.86, targets=["/Monster", "/VaultDoor"]),
+        monster("Monster", 0.25, -7.0),
+        cracked("VaultDoor", 1.25, -6.75, 0.5, 1.5),
+        cake("Cake", 3.5, -7.05),
+        button("Button", 3.82, 2.0, [hide("/Trapdoor")], rotation=90),
+        trap("SawInVault", 2.5, -5.76, rotation=180),
+    ] + stars((-3.5, -6.8), (3.0, -2.5), (-2.0, 5.3)))
+    press = lambda m: m.go((-1.5, 5.5), s=0.8).go((3.0, 5.5), s=0.7).go((3.0, 2.0), s=0.7).go((3.9, 2.0), s=0.6, over=0.3).rest(2.0)
+    enter = lambda m: m.go((-1.5, 1.5), (-1.5, -2.25), s=0.8).go((0.25, -2.25), s=0.6).go((0.25, -7.2), s=0.7, over=0.2).go((3.9, -7.05), s=0.6, over=0.3)
+    win = enter(press(Moves(dog_at)))
+    best = enter(press(Moves(dog_at).go((-1.5, 3.5), (-2.0, 5.3), s=0.8).rest()).go((-1.5, 1.5), (-1.5, 0.0), (-3.5, -6.8), s=0.8).rest()
+                 .go((-1.5, 5.5), (3.0, 5.5), (3.0, -2.5), s=0.7).rest())
+    lose = Moves(dog_at).go((-1.5, 1.5), (-1.5, -2.25), s=0.8).go((0.25, -2.25), s=0.6).go((0.25, -6.3), s=0.7, over=0.3)
+    shortcut = enter(Moves(dog_at))
+    return lv, win, best, lose, [shortcut]
+
+
+def upright_pool(name, x, y0, y1):
+    """Poison water standing on a wall's face, from y0 up to y1."""
+    length = y1 - y0
+    return obj(name, x, (y0 + y1) / 2, template="templates/poison_water", rotation=90, scale=[r2(length / 2.0), 1],
+               set_=hooks("PosionWater", on_touch=[KILL_DOG, FAIL]))
+
+
+# 28. A wall from floor to ceiling, slimed on both faces: the one way through is a hole near the
+# floor, far below the dog, and the cake sits high on the far side.
+@shipped
+def through_the_wall():
+    t = Tiles()
+    t.fill(8, 4, 8, 30).clear(8, 26, 8, 27)         # the wall at x = -0.5 .. 0, a hole at y = -6 .. -5
+    t.fill(13, 18, 16, 18)                          # the dog's shelf on the right, top at y = -1
+    t.fill(1, 9, 2, 9)                              # the cake's ledge on the left wall, top at y = 3.5
+    dog_at = (3.05, -0.05)
+    lv = level("Level28", 1, t, [
+        dog(*dog_at),
+        upright_pool("SlimeLeftHigh", -0.7, -4.8, 6.0),
+        upright_pool("SlimeRightHigh", 0.2, -4.8, 6.0),
+        upright_pool("SlimeLeftLow", -0.7, -7.5, -6.2),
+        upright_pool("SlimeRightLow", 0.2, -7.5, -6.2),
+        cake("Cake", -3.5, 3.95),
+    ] + stars((3.5, -6.8), (-3.5, -6.8), (-3.4, -2.5)))
+    through = lambda m: m.go((1.5, -0.5), (1.5, -5.5), s=0.8).go((-1.8, -5.5), s=0.6)
+    climb = lambda m: m.go((-1.8, 5.9), s=0.8, over=0.3).slide((-3.9, 5.8), wall="up").slide((-3.9, 3.8), wall="left")
+    win = climb(through(Moves(dog_at)))
+    best = climb(through(Moves(dog_at).go((1.5, -0.5), (1.5, -5.5), (3.5, -6.8), s=0.8).rest())
+                 .go((-3.5, -6.8), s=0.6).go((-2.0, -4.5), (-3.4, -2.5), (-1.8, -1.0), s=0.7))
+    lose = Moves(dog_at).go((1.5, -0.5), (1.5, -2.0), s=0.8).go((0.0, -2.0), s=0.6, over=0.3)
+    return lv, win, best, lose
+
+# 29. A slab that slides: the button takes the peg from under it, it runs down the chute and off
+# the end onto the monster in the pit.
+@shipped
+def slab_slide():
+    t = Tiles()
+    t.fill(12, 10, 16, 10)                          # the dog's shelf high on the right, top at y = 3
+    t.fill(11, 22, 11, 30)                          # the pit's left wall, top at y = -3
+    t.fill(1, 22, 3, 30).clear(1, 23, 3, 26)        # a block by the left wall, top at y = -3, a niche in it at y = -5.5 .. -3.5
+    slope = Slope((-4.0, 4.6), (0.8, 0.6))
+    sx, sy = slope.at(1.4, 0.25)
+    px, py = slope.at(1.4 + 0.8 + 0.2, 0.4)
+    dog_at = (3.0, 3.95)
+    lv = level("Level29", 1, t, [
+        dog(*dog_at),
+        slope.plank("Chute"),
+        obj("Slab", sx, sy, template="templates/collapsed", rotation=r2(slope.angle), scale=[0.8, 1]),
+        obj("Peg", px, py, rotation=r2(slope.angle), components=[
+            {"type": "SpriteRenderer", "sprite": "tile", "size": [0.3, 0.8], "order": 3, "color": GATE},
+            {"type": "BoxShape", "size": [0.3, 0.8]}]),
+        button("Button", -3.82, -4.4, [hide("/Peg")], rotation=-90),
+        trap("SawInNiche", -2.9, -5.26),
+        monster("Monster", 3.45, -7.0),
+        boy("Boy", -1.0, -6.87),
+        hint("Drop the slab on the monster!", y=-100),
+    ] + stars((-1.0, 5.3), (3.5, -3.0), (-3.5, 0.0)))
+    press = lambda m: m.go((1.2, 3.6), (1.7, -0.5), (0.5, -2.0), s=0.8).go((0.5, -4.5), s=0.6).go((-3.9, -4.45), s=0.6, over=0.4).rest(3.0)
+    win = press(Moves(dog_at))
+    best = press(Moves(dog_at).go((1.5, 5.3), (-1.0, 5.3), s=0.8).rest().go((1.2, 3.6), (1.8, 2.0), (3.5, -3.0), s=0.7).rest()
+                 .go((1.2, 3.6), (1.7, -0.5), (-3.5, 0.0), s=0.8).rest())
+    lose = Moves(dog_at).go((1.2, 3.6), (1.2, 2.0), (3.4, 1.5), s=0.8).go((3.4, -6.3), s=0.6, over=0.5)
+    shortcut = Moves(dog_at).go((1.0, 4.0), (-1.0, 3.6), s=0.7).go((-1.0, 2.5), s=0.5, over=1.5)
+    return lv, win, best, lose, [shortcut]
+
+
+# 30. The boy calls for help: the nose must reach him, but a monster fills the low corridor to his
+# alcove; the key in the pocket high on the right drops the rock in the shaft over it.
+@shipped
+def help_the_boy():
+    t = Tiles()
+    t.fill(6, 20, 16, 20)                           # the corridor's floor, top at y = -2, reaching out to x = -1.5
+    t.fill(11, 15, 16, 17).clear(12, 15, 13, 17)    # its roof, bottom at y = -1; the rock's shaft through it
+    t.clear(14, 17, 16, 17)                         # the boy's alcove is taller, roof at y = -0.5
+    t.fill(11, 9, 11, 14).fill(14, 9, 14, 14)       # the shaft's walls, up to y = 3.5
+    t.fill(14, 8, 16, 8)                            # the key's pocket high on the right: its floor, top at y = 4
+    dog_at = (-1.5, -6.55)
+    lv = level("Level30", 1, t, [
+        dog(*dog_at),
+        locked("Lock", 2.0, 1.25, 1.0, 0.5),
+        rock("Rock", 2.0, 1.92, custom=None),
+        monster("Monster", 2.0, -1.5),
+        boy("Boy", 3.4, -1.37, on_touch=[STEP], mode="help"),
+        unlocker("Key", 3.5, 5.5, [hide("/Lock")]),
+        trap("SawInPocket", 2.6, 4.24),
+        hint("Reach the boy!", y=-330),
+        trap("SawOnFloor", 1.0, -7.26),
+    ] + stars((3.5, -5.5), (-3.5, -1.0), (-3.0, 4.6)))
+    up = lambda m: m.go((-2.3, -3.0), (-2.3, 0.0), (0.5, 0.5), s=0.8)
+    key = lambda m: up(m).go((0.5, 6.0), s=0.8, over=0.3).slide((3.9, 5.8), wall="up").rest(2.5)
+    reach = lambda m: m.go((-2.3, -0.9), s=0.8).slide((3.9, -1.6), wall="down")
+    win = reach(key(Moves(dog_at)))
+    best = reach(key(Moves(dog_at).go((-2.3, -1.0), (-3.5, -1.0), s=0.8).rest()
+                     .go((0.5, -4.0), (3.5, -5.5), s=0.8).rest()
+                     .go((-2.3, -3.0), (-2.3, 3.0), (-3.0, 4.6), s=0.8).rest()))
+    lose = Moves(dog_at).go((1.0, -6.9), s=0.7, over=0.3)
+    # Down the shaft onto the rock from above: the padlocked gate holds it, and the monster stays.
+    shortcut = reach(up(Moves(dog_at)).go((1.75, 3.0), (1.75, 2.6), s=0.6, over=1.0).rest())
+    return lv, win, best, lose, [shortcut]
 
 def main():
     names = []

@@ -274,14 +274,18 @@ public sealed class FocusNavigator
     private static void ScrollIntoView(in Stop stop)
     {
         if (stop.Grid is not { IsAlive: true } grid) return;
+        // A button spawned into the grid this frame has not been given its cell yet: the grid lays
+        // its children out first, so the place measured is the one the button is drawn at.
+        grid.Layout();
+        var center = Canvas.RectOf(stop.Button.SceneObject).Center;
         var view = Canvas.RectOf(grid.SceneObject);
         var margin = MathF.Min(grid.padding, MathF.Abs(view.Size.Y) / 4f);
         var top = view.Center.Y + MathF.Abs(view.Size.Y) / 2f - margin;
         var bottom = view.Center.Y - MathF.Abs(view.Size.Y) / 2f + margin;
         var half = grid.cellSize.Y / 2f;
         // Content lies higher as the scroll grows.
-        if (stop.Rect.Center.Y + half > top) grid.ScrollBy(-(stop.Rect.Center.Y + half - top));
-        else if (stop.Rect.Center.Y - half < bottom) grid.ScrollBy(bottom - (stop.Rect.Center.Y - half));
+        if (center.Y + half > top) grid.ScrollBy(-(center.Y + half - top));
+        else if (center.Y - half < bottom) grid.ScrollBy(bottom - (center.Y - half));
         grid.Layout();
     }
 

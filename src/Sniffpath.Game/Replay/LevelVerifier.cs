@@ -57,12 +57,16 @@ public static class LevelVerifier
         public List<Row> Rows { get; } = new();
         public List<string> Problems { get; } = new();
 
+        /// <summary>The difficulty figures of the stars records; null when no level was checked.</summary>
+        public Difficulty? Difficulty { get; set; }
+
         public string Table()
         {
             var sb = new StringBuilder();
             sb.AppendLine($"{"level",-6} {"win",-16} {"stars",-19} {"lose",-16} {"naive",-10} {"robust",-10}");
             foreach (var r in Rows)
                 sb.AppendLine($"{r.Level + 1,-6} {r.Cell(Gate.Win),-16} {r.Cell(Gate.Stars),-19} {r.Cell(Gate.Lose),-16} {r.Cell(Gate.Naive),-10} {r.Cell(Gate.Robust),-10}");
+            if (Difficulty is { } d) sb.AppendLine(d.ToString());
             return sb.ToString();
         }
     }
@@ -115,13 +119,18 @@ public static class LevelVerifier
             }
         });
         if (only is not null) report.Rows.RemoveAll(r => !only(r.Level));
-        foreach (var (_, replay) in done.OrderBy(d => d.Index))
+        var starsRuns = new Dictionary<int, (double Seconds, int Strokes)>();
+        foreach (var (index, replay) in done.OrderBy(d => d.Index))
         {
+            if (replay is { Gate: Gate.Stars, Result: { Outcome: LevelOutcome.Won } won })
+                starsRuns[replay.Level] = (won.GameSeconds, Difficulty.Strokes(jobs[index].Script, won.GameSeconds));
             report.Rows.Single(r => r.Level == replay.Level).Replays.Add(replay);
             if (replay.Failure is not null)
                 report.Problems.Add($"level {replay.Level + 1} {replay.Gate.ToString().ToLowerInvariant()}: {replay.Input}: {replay.Failure}"
                                     + (replay.Result is { } result ? $" ({result})" : ""));
         }
+        // The figures need every level's record: a check of a few levels prints none.
+        if (only is null) report.Difficulty = Difficulty.Of(levels.Count, starsRuns);
         return report;
     }
 

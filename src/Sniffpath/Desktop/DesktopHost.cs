@@ -491,6 +491,19 @@ public sealed class DesktopHost : IDisposable
             Report($"Could not write the screenshot '{full}': {e.Message}");
             return false;
         }
+        var image = CanvasImage(scale);
+        var ok = ExportImage(image, full);
+        UnloadImage(image);
+        if (!ok) Report($"Could not write the screenshot '{full}'.");
+        return ok;
+    }
+
+    /// <summary>
+    /// The world's current state drawn at <paramref name="scale"/> window pixels per canvas pixel, as an
+    /// opaque image the right way up; the caller unloads it.
+    /// </summary>
+    public Image CanvasImage(float scale)
+    {
         var size = Letterbox.Fit((int)MathF.Round(Engine.UI.Canvas.Width * scale), (int)MathF.Round(Engine.UI.Canvas.Height * scale));
         var shot = LoadRenderTexture(size.PixelWidth, size.PixelHeight);
         BeginTextureMode(shot);
@@ -499,13 +512,10 @@ public sealed class DesktopHost : IDisposable
         var image = LoadImageFromTexture(shot.Texture);
         ImageFlipVertical(ref image);
         // The render texture keeps the alpha the blending left behind (outlined text leaves it below
-        // 255), which the window ignores but image viewers show as stripes: the file is written opaque.
+        // 255), which the window ignores but image viewers show as stripes: the picture is made opaque.
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        var ok = ExportImage(image, full);
-        UnloadImage(image);
         UnloadRenderTexture(shot);
-        if (!ok) Report($"Could not write the screenshot '{full}'.");
-        return ok;
+        return image;
     }
 
     /// <summary>A failure the player should see: the world's log writes it to the log file and, as an error, to standard error.</summary>

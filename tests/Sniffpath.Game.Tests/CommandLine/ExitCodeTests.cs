@@ -105,16 +105,17 @@ public sealed class ExitCodeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--headless", "--frames", "10", "--level", "20")]
-    [InlineData("--frames", "10", "--level", "20")]
-    [InlineData("play", "--level", "20", "--inputs", "INPUTS")]
+    [InlineData("--headless", "--frames", "10", "--level", "PAST")]
+    [InlineData("--frames", "10", "--level", "PAST")]
+    [InlineData("play", "--level", "PAST", "--inputs", "INPUTS")]
     public void A_level_past_the_end_is_a_usage_error_in_every_mode(params string[] args)
     {
         // The level is refused before any window shows (and before one opens without a display), so this runs without a display too.
         var inputs = InputsOfKind("valid");
-        var (code, _, error) = Run(args.Select(a => a == "INPUTS" ? inputs : a).ToArray());
+        var count = Directory.GetFiles(Path.Combine(GameSessionOptions.DefaultContentRoot, "levels"), "level*.json").Length;
+        var (code, _, error) = Run(args.Select(a => a == "INPUTS" ? inputs : a == "PAST" ? $"{count}" : a).ToArray());
         Assert.True(code == 2, $"exit {code}: {error}");
-        AssertOneLine(error, "there is no level index 20 (levels are 0 to 19)");
+        AssertOneLine(error, $"there is no level index {count} (levels are 0 to {count - 1})");
     }
 
     /// <summary>A copy of the shipped content with one edit to the game scene, which loads and passes the level checks.</summary>

@@ -10,7 +10,7 @@ public class HelpTextTests
     {
         { "--data-dir", "d" }, { "--content", "c" }, { "--fullscreen", null }, { "--frames", "3" },
         { "--screenshot", "s.png" }, { "--write-icon", "i.png" }, { "--text-sizes", "t.txt" }, { "--headless", null }, { "--level", "0" }, { "--no-ads", null },
-        { "--seed", "1" }, { "--trace", "t.txt" }, { "--trace-object", "Dog" }, { "--trace-focus", "f.txt" }, { "--inputs", "i.json" },
+        { "--seed", "1" }, { "--trace", "t.txt" }, { "--trace-object", "Dog" }, { "--trace-focus", "f.txt" }, { "--inputs", "i.json" }, { "--sheet", "s.png" },
         { "--seconds", "5" }, { "--screenshot-at", "1" }, { "--help", null }, { "-h", null }, { "--version", null },
     };
 

@@ -96,6 +96,8 @@ public sealed class ShippedContentTests
     [InlineData(new[] { "--inputs", "x.json" }, "--inputs needs --level N")]
     [InlineData(new[] { "--headless", "--frames", "5", "--level", "0", "--inputs", "x.json" }, "--inputs needs a window; without one use the play command")]
     [InlineData(new[] { "verify-levels", "--inputs", "x.json" }, "--inputs belongs to the play command or to opening the game at a level")]
+    [InlineData(new[] { "play", "--level", "0", "--inputs", "x.json", "--sheet", "s.png" }, "--sheet belongs to the verify-levels command")]
+    [InlineData(new[] { "--sheet", "s.png" }, "--sheet belongs to the verify-levels command")]
     [InlineData(new[] { "--level", "0", "--screenshot-at", "2" }, "--screenshot-at needs --screenshot FILE")]
     [InlineData(new[] { "--screenshot", "s.png", "--screenshot-at", "2" }, "--screenshot-at needs --level N")]
     [InlineData(new[] { "--level", "0", "--screenshot", "s.png", "--screenshot-at", "-1" }, "--screenshot-at needs a number of 0 or more")]

@@ -6,7 +6,7 @@ using Sniffpath.Game.Replay;
 namespace Sniffpath.Game.Tests.Levels;
 
 /// <summary>
-/// The twenty shipped levels: their recorded solutions still win and lose them, standing still wins
+/// The shipped levels: their recorded solutions still win and lose them, standing still wins
 /// none, and together they use every kind of level object.
 /// </summary>
 public sealed class ShippedLevelTests
@@ -28,7 +28,7 @@ public sealed class ShippedLevelTests
     {
         var report = LevelVerifier.Run(ContentRoot, Content);
         Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems) + "\n" + report.Table());
-        Assert.Equal(20, report.Rows.Count);
+        Assert.Equal(Levels.Count, report.Rows.Count);
         Assert.All(report.Rows, r => Assert.Contains(r.Replays, p => p.Gate == LevelVerifier.Gate.Stars));
         // Every level that holds something that can hurt the boy or the dog comes with its losing record.
         Assert.True(report.Rows.Count(r => r.Replays.Any(p => p.Gate == LevelVerifier.Gate.Lose)) >= 17, report.Table());
@@ -77,9 +77,11 @@ public sealed class ShippedLevelTests
     }
 
     [Fact]
-    public void Both_scenes_list_the_twenty_levels_in_play_order_and_they_keep_the_game_rules()
+    public void Both_scenes_list_every_level_in_play_order_and_they_keep_the_game_rules()
     {
-        var expected = Enumerable.Range(1, 20).Select(i => $"levels/level{i:00}").ToArray();
+        // Every level file is listed, level01 on without a gap, and no other.
+        var count = Directory.GetFiles(Path.Combine(ContentRoot, "levels"), "level*.json").Length;
+        var expected = Enumerable.Range(1, count).Select(i => $"levels/level{i:00}").ToArray();
         foreach (var scene in Content.Scenes)
         {
             var refer = scene.Roots.Select(r => r.GetComponentInChildren<Refer>(includeInactive: true)).Single(r => r is not null)!;

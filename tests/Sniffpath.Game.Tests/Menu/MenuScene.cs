@@ -22,7 +22,7 @@ internal sealed class MenuScene : IDisposable
     private readonly bool ownsFolder;
     private readonly InputRouter router = new();
 
-    public MenuScene(Action<DataSaved>? storedRecord = null, TempFolder? sharedFolder = null, string? storedStars = null)
+    public MenuScene(Action<DataSaved>? storedRecord = null, TempFolder? sharedFolder = null, string? storedStars = null, ContentLibrary? content = null)
     {
         folder = sharedFolder ?? new TempFolder();
         ownsFolder = sharedFolder is null;
@@ -37,7 +37,7 @@ internal sealed class MenuScene : IDisposable
         World = GameSession.Create(new GameSessionOptions
         {
             DataDir = folder.Path,
-            Content = Content,
+            Content = content ?? Content,
             Seed = 11,
             AudioOutput = Audio,
             LogFile = false,
@@ -104,6 +104,13 @@ internal sealed class MenuScene : IDisposable
     }
 
     public void Tap(string path) => Tap(Canvas.RectOf(this[path]).Center);
+
+    /// <summary>One frame of raw input through the desktop's input router.</summary>
+    public void Send(RawInput input)
+    {
+        router.Update(World, input, Stage.Fps60);
+        World.Frame(Stage.Fps60);
+    }
 
     public void Key(bool confirm = false, bool cancel = false)
     {

@@ -38,7 +38,8 @@ public class ScreensForEveryEyeTests(ScreenGallery gallery) : IClassFixture<Scre
     public void Every_button_shares_a_symbol_with_the_gates_it_opens_and_no_other_pair_of_its_level_uses_it()
     {
         var levels = LevelScreens.ToList();
-        Assert.Equal(20, levels.Count);
+        // The gallery drew every shipped level, one screen each.
+        Assert.Equal(Directory.GetFiles(Path.Combine(GameSessionOptions.DefaultContentRoot, "levels"), "level*.json").Length, levels.Count);
         var pairs = 0;
         foreach (var level in levels)
         {
@@ -48,7 +49,9 @@ public class ScreensForEveryEyeTests(ScreenGallery gallery) : IClassFixture<Scre
                 var name = button.GetProperty("name").GetString()!;
                 var mark = button.GetProperty("mark").GetString();
                 Assert.True(mark is not null, $"{level.Name}: the button {name} carries no symbol.");
-                foreach (var gate in button.GetProperty("opens").EnumerateArray().Select(g => g.GetString()!))
+                // A gate the button puts up (rather than takes away) is not drawn at the start, so only the drawn ones are compared.
+                foreach (var gate in button.GetProperty("opens").EnumerateArray().Select(g => g.GetString()!)
+                             .Where(g => level.Objects.Any(o => o.GetProperty("name").GetString() == g)))
                     Assert.True(level.ObjectNamed(gate).GetProperty("mark").GetString() == mark,
                         $"{level.Name}: {name} shows {mark}, but the {gate} it opens shows {level.ObjectNamed(gate).GetProperty("mark")}.");
                 Assert.False(used.TryGetValue(mark!, out var other) && other != name, $"{level.Name}: {name} and {other} both show {mark}.");
