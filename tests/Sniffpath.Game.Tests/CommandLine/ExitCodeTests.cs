@@ -217,7 +217,7 @@ public sealed class ExitCodeTests : IDisposable
 
     [Theory]
     [Trait("Category", "Window")]
-    [InlineData("level", 2, "sniffpath: there is no level index 20 (levels are 0 to 19)")]
+    [InlineData("level", 2, "sniffpath: there is no level index PAST (levels are 0 to LAST)")]
     [InlineData("content", 1, "sniffpath: broken content: content/levels/level02.json: children[0].components[0].rows[0]: expected a string, got null")]
     public void With_a_display_a_bad_level_or_broken_content_is_still_one_line_and_its_code(string fault, int code, string line)
     {
@@ -225,7 +225,9 @@ public sealed class ExitCodeTests : IDisposable
         // and reaches the command line as before, with nothing else said.
         DesktopProgram.RequireTools("Xvfb");
         using var program = new DesktopProgram();
-        var args = "--frames 5 --level 20";
+        var count = Directory.GetFiles(Path.Combine(GameSessionOptions.DefaultContentRoot, "levels"), "level*.json").Length;
+        line = line.Replace("PAST", $"{count}").Replace("LAST", $"{count - 1}");
+        var args = $"--frames 5 --level {count}";
         if (fault == "content")
         {
             args = $"--frames 5 --content \"{ContentWithNullTileRow()}\"";
