@@ -113,6 +113,73 @@ public static class Probe
         return 0;
     }
 
+    /// <summary>
+    /// The bomb's explosion in a window, no frame cap, on the fixed clock so every pass plays the same:
+    /// level 14 driven by its winning input, restarted <paramref name="passes"/> times. Frames whose level
+    /// time lies in the explosion (1.6 to 2.2 s: the flash, shockwave, sparks, debris and shake) are
+    /// timed; the first pass only warms up (JIT, textures, the effect pools), the rest are measured.
+    /// </summary>
+    public static int Effect(int passes)
+    {
+        const int BombLevel = 13;
+        const double From = 1.6, To = 2.2, RestartAfter = 2.4;
+        using var data = new ScratchFolder("sniffpath-bench-");
+        var driver = new LevelDriver($"level:{BombLevel}");
+        var stats = new DesktopRunStats();
+        var measured = new List<int>();
+        var pass = 0;
+        var step = 0;
+        var framesIn = 0;
+        var bombFrames = 0;
+        long allocated = 0, allocatedAt = 0;
+        var inside = false;
+        using var host = new DesktopHost(new DesktopOptions { Unthrottled = true, FixedStep = true, WindowSize = (BareWindow.Width, BareWindow.Height), Title = "Sniffpath bench", Meter = stats });
+        host.BeforeFrame = world =>
+        {
+            driver.Drive(world);
+            var t = driver.LevelTime(world);
+            var now = t >= From && t < To;
+            // Allocation is read from the start of the first frame in the explosion to the start of the first frame after it.
+            if (pass > 0 && now != inside)
+            {
+                if (now) allocatedAt = GC.GetAllocatedBytesForCurrentThread();
+                else allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedAt;
+            }
+            inside = now;
+            if (now && pass > 0)
+            {
+                measured.Add(step);
+                framesIn++;
+                if (Feedback.instance is { } f && (f.IsLive(FeedbackKind.Shockwave) || f.IsLive(FeedbackKind.Debris))) bombFrames++;
+            }
+            step++;
+        };
+        if (!host.Open(audio => driver.Create(audio, data.Path)))
+            throw new InvalidOperationException("The bench window could not be opened (is there a display?).");
+        while (pass <= passes)
+        {
+            if (!host.Step()) throw new InvalidOperationException($"The game stopped after {step} frames.");
+            if (driver.LevelTime(host.World!) >= RestartAfter)
+            {
+                pass++;
+                if (pass > passes) break;
+                LevelRunner.StartAtLevel(host.World!, BombLevel);
+                driver.Restart();
+            }
+        }
+        host.Close();
+        if (bombFrames == 0) throw new InvalidOperationException("The bomb did not go off in the measured frames.");
+        var times = measured.Where(i => i < stats.FrameMilliseconds.Count).Select(i => stats.FrameMilliseconds[i]).ToList();
+        times.Sort();
+        Print("frame-ms-p10", times[times.Count / 10]);
+        Print("frame-ms-median", times[times.Count / 2]);
+        Print("frame-ms-p90", times[times.Count * 9 / 10]);
+        Print("frames", framesIn);
+        Print("bomb-frames", bombFrames);
+        Print("alloc-bytes-per-frame", allocated / (double)framesIn);
+        return 0;
+    }
+
     /// <summary>A screenshot of a scene after <paramref name="frames"/> frames in the bench window (720 x 1280, so the canvas is drawn at scale 1).</summary>
     public static int Shot(string scene, int frames, string file)
     {
@@ -189,5 +256,11 @@ public static class Probe
             if (spawnedAt < 0 && Sniffpath.Game.Game.instance is { IsAlive: true, currentlevelMap: not null }) spawnedAt = world.Time.Time;
             world.Input.Stick = spawnedAt < 0 ? Vector2.Zero : script.At(world.Time.Time - spawnedAt);
         }
+
+        /// <summary>Seconds since the level's spawn, or -1 before it.</summary>
+        public double LevelTime(World world) => spawnedAt < 0 ? -1 : world.Time.Time - spawnedAt;
+
+        /// <summary>The level was loaded again: wait for its spawn as at the start.</summary>
+        public void Restart() => spawnedAt = -1;
     }
 }

@@ -12,6 +12,7 @@ return args switch
     ["bare", var frames] => Probe.Bare(Number(frames)),
     ["window", var scene, var warmup, var frames, var mode] => Probe.Window(scene, Number(warmup), Number(frames), mode == "unthrottled"),
     ["shot", var scene, var frames, var file] => Probe.Shot(scene, Number(frames), file),
+    ["effect", var passes] => Probe.Effect(Number(passes)),
     ["headless", var scene, var warmup, var frames] => Probe.Headless(scene, Number(warmup), Number(frames)),
     _ => RunBenchmarks(args),
 };

@@ -37,6 +37,17 @@ public static class Report
             Row($"window frame, no frame cap, {Describe(scene)} (median)", Ms1(frame.A), Ms1(frame.B), X(frame.Ratio));
         }
 
+        // The bomb's explosion in level 14: frame time against the bare window's empty frame, and what a
+        // frame of it allocates once the effect pools are warm (both from the same runs).
+        var effectAlloc = new List<double>();
+        var effect = Pairs(runs, ["effect", "4"], ["window", "bare", "300", "600", "unthrottled"], r =>
+        {
+            if (r.Values.TryGetValue("alloc-bytes-per-frame", out var bytes)) effectAlloc.Add(bytes);
+            return r.Values["frame-ms-median"];
+        });
+        Row("window frame, no frame cap, level 14's bomb going off (median)", Ms1(effect.A), Ms1(effect.B), X(effect.Ratio));
+        Row("allocation per frame, level 14's bomb going off, window, pools warm", $"{Median(effectAlloc):0} B", "", "");
+
         var cpu = Pairs(runs, ["window", "menu", "180", "300", "capped"], ["window", "bare", "180", "300", "capped"], r => r.Values["cpu-cores"]);
         Row("processor in 60 fps play, menu", $"{cpu.A:0.00} cores", $"{cpu.B:0.00} cores", X(cpu.Ratio));
 

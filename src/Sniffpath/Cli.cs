@@ -130,12 +130,19 @@ public static class Cli
 
     private static int RunWindow(CliOptions o, TextWriter stderr)
     {
-        // The inputs, the content and the level are checked before a window opens, so a mistake is one clear line, not a flash.
+        // The inputs, the content and the level are checked before a window shows, so a mistake is one clear line, not a flash.
         InputScript? inputs = null;
         if (o.Inputs is { } file && !TryLoadInputs(file, stderr, out inputs)) return UsageError;
-        var content = GameSession.LoadCheckedContent(ContentRoot(o));
-        CheckLevel(o.Level, content);
-        return DesktopLauncher.Run(o, content, ContentRoot(o), DataDir(o), inputs);
+        // The content is read and checked on another thread while the window opens (hidden); the host
+        // joins it before the window shows, and a fault in it is still one line and no window seen.
+        var root = ContentRoot(o);
+        var content = Task.Run(() =>
+        {
+            var library = GameSession.LoadCheckedContent(root);
+            CheckLevel(o.Level, library);
+            return library;
+        });
+        return DesktopLauncher.Run(o, content, root, DataDir(o), inputs);
     }
 
     private static bool TryLoadInputs(string file, TextWriter stderr, out InputScript inputs)

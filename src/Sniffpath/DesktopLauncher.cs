@@ -9,7 +9,8 @@ namespace Sniffpath;
 /// <summary>Opens the window and runs the game in it: the world is built once the audio output exists.</summary>
 public static class DesktopLauncher
 {
-    public static int Run(CliOptions o, ContentLibrary content, string contentRoot, string dataDir, InputScript? inputs = null)
+    /// <param name="content">The content being loaded and checked; joined before the window shows, and what it throws is thrown from here.</param>
+    public static int Run(CliOptions o, Task<ContentLibrary> content, string contentRoot, string dataDir, InputScript? inputs = null)
     {
         // Opening a chosen level is for looking at levels: it gets a save of its own unless a folder is named.
         using var scratch = o.Level is not null && o.DataDir is null ? new ScratchFolder("sniffpath-level-") : null;
@@ -21,6 +22,7 @@ public static class DesktopLauncher
         var options = new DesktopOptions
         {
             FixedStep = timed,
+            JoinStartWork = () => content.GetAwaiter().GetResult(),
             BeforeFrame = dt => replay?.BeforeFrame(dt),
             StopAfterFrame = o.ScreenshotAt is { } at
                 ? () => replay is { Spawned: true } r && r.LevelTime >= at - GameTime.FixedDeltaTime / 2
@@ -43,7 +45,7 @@ public static class DesktopLauncher
             var world = GameSession.Create(new GameSessionOptions
             {
                 ContentRoot = contentRoot,
-                Content = content,
+                Content = content.Result,
                 DataDir = dataDir,
                 Seed = o.Seed,
                 NoAds = o.NoAds,

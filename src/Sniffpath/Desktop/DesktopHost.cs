@@ -117,6 +117,7 @@ public sealed class DesktopHost : IDisposable
         // crash, not an error), so a missing or unreachable display is found out first and said in one line.
         if (DisplayProbe.Problem() is { } noDisplay)
         {
+            options.JoinStartWork?.Invoke();
             Console.Error.WriteLine($"sniffpath: cannot open a window: {noDisplay}; run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
@@ -132,11 +133,21 @@ public sealed class DesktopHost : IDisposable
         InitWindow(450, 800, options.Title);
         if (!IsWindowReady())
         {
+            options.JoinStartWork?.Invoke();
             Console.Error.WriteLine("sniffpath: cannot open a window: the window library could not open one; run under xvfb-run, or use --headless --frames N.");
             exitCode = ExitNoWindow;
             return false;
         }
         windowOpen = true;
+        try
+        {
+            options.JoinStartWork?.Invoke();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
         // What raylib says while opening (display, GL driver) is worth keeping; its line per texture loaded is not.
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetExitKey(KeyboardKey.Null);

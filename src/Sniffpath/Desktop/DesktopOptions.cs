@@ -54,6 +54,13 @@ public sealed class DesktopOptions
     /// <summary>Write the window's icon here as a PNG and stop (the release script makes the desktop entry's icon so).</summary>
     public string? IconPath { get; init; }
 
+    /// <summary>
+    /// Joins work the caller started before the window (loading and checking the content): called once,
+    /// while the window is still hidden, or before a window problem is said, so the caller's own errors
+    /// come first. What it throws ends the run there, the window closed, and reaches the caller.
+    /// </summary>
+    public Action? JoinStartWork { get; init; }
+
     /// <summary>Called once, on the main thread, right after the first frame is presented: work that must not delay it.</summary>
     public Action? AfterFirstFrame { get; init; }
 

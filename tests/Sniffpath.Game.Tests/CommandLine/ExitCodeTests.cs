@@ -110,7 +110,7 @@ public sealed class ExitCodeTests : IDisposable
     [InlineData("play", "--level", "PAST", "--inputs", "INPUTS")]
     public void A_level_past_the_end_is_a_usage_error_in_every_mode(params string[] args)
     {
-        // The window is refused before it opens, so this runs without a display too.
+        // The level is refused before any window shows (and before one opens without a display), so this runs without a display too.
         var inputs = InputsOfKind("valid");
         var count = Directory.GetFiles(Path.Combine(GameSessionOptions.DefaultContentRoot, "levels"), "level*.json").Length;
         var (code, _, error) = Run(args.Select(a => a == "INPUTS" ? inputs : a == "PAST" ? $"{count}" : a).ToArray());
@@ -134,6 +134,19 @@ public sealed class ExitCodeTests : IDisposable
         Assert.Contains(from, text);
         File.WriteAllText(scene, text.Replace(from, to));
         return root;
+    }
+
+    /// <summary>A copy of the shipped content whose level 2 has null for its first tile row: it fails to load.</summary>
+    private string ContentWithNullTileRow()
+    {
+        var content = ContentWithGameScene(GameObject, GameObject);
+        var level = Path.Combine(content, "levels", "level02.json");
+        var text = File.ReadAllText(level);
+        var firstRow = text.IndexOf("\"rows\": [", StringComparison.Ordinal) + "\"rows\": [".Length;
+        var rowStart = text.IndexOf('"', firstRow);
+        var rowEnd = text.IndexOf('"', rowStart + 1);
+        File.WriteAllText(level, text[..rowStart] + "null" + text[(rowEnd + 1)..]);
+        return content;
     }
 
     private const string GameObject = "\"name\": \"Game\",";
@@ -178,14 +191,7 @@ public sealed class ExitCodeTests : IDisposable
     [InlineData("--frames 5 --content CONTENT")]
     public void A_null_in_a_tile_layer_is_broken_content_at_start_and_in_the_verifier(string args)
     {
-        var content = ContentWithGameScene(GameObject, GameObject);
-        var level = Path.Combine(content, "levels", "level02.json");
-        var text = File.ReadAllText(level);
-        var firstRow = text.IndexOf("\"rows\": [", StringComparison.Ordinal) + "\"rows\": [".Length;
-        var rowStart = text.IndexOf('"', firstRow);
-        var rowEnd = text.IndexOf('"', rowStart + 1);
-        File.WriteAllText(level, text[..rowStart] + "null" + text[(rowEnd + 1)..]);
-
+        var content = ContentWithNullTileRow();
         var (code, _, error) = Run([.. args.Split(' ').Select(a => a == "CONTENT" ? content : a), "--data-dir", Path.Combine(folder, "data")]);
         Assert.True(code == 1, $"exit {code}: {error}");
         AssertOneLine(error, "broken content: content/levels/level02.json: children[0].components[0].rows[0]: expected a string, got null");
@@ -207,6 +213,30 @@ public sealed class ExitCodeTests : IDisposable
         Assert.Contains(line, output);
         Assert.True(output.Split(line).Length == 2, $"'{line}' is said more than once:\n{output}");
         Assert.DoesNotContain("   at ", output);
+    }
+
+    [Theory]
+    [Trait("Category", "Window")]
+    [InlineData("level", 2, "sniffpath: there is no level index PAST (levels are 0 to LAST)")]
+    [InlineData("content", 1, "sniffpath: broken content: content/levels/level02.json: children[0].components[0].rows[0]: expected a string, got null")]
+    public void With_a_display_a_bad_level_or_broken_content_is_still_one_line_and_its_code(string fault, int code, string line)
+    {
+        // The content is checked while the window opens, hidden; a fault found there closes it unseen
+        // and reaches the command line as before, with nothing else said.
+        DesktopProgram.RequireTools("Xvfb");
+        using var program = new DesktopProgram();
+        var count = Directory.GetFiles(Path.Combine(GameSessionOptions.DefaultContentRoot, "levels"), "level*.json").Length;
+        line = line.Replace("PAST", $"{count}").Replace("LAST", $"{count - 1}");
+        var args = $"--frames 5 --level {count}";
+        if (fault == "content")
+        {
+            args = $"--frames 5 --content \"{ContentWithNullTileRow()}\"";
+        }
+        var (actual, output) = program.RunScript(DesktopProgram.Command($"--data-dir \"{program.DataDir}\" {args}") + "\n", TimeSpan.FromSeconds(90));
+        Assert.True(actual == code, $"exit {actual}:\n{output}");
+        Assert.True(output.Split(line).Length == 2, $"'{line}' is not said exactly once:\n{output}");
+        Assert.DoesNotContain("   at ", output);
+        Assert.DoesNotContain("cannot open a window", output);
     }
 
     [Fact]
