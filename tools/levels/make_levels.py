@@ -881,6 +881,38 @@ def help_the_boy():
     shortcut = reach(up(Moves(dog_at)).go((1.75, 3.0), (1.75, 2.6), s=0.6, over=1.0).rest())
     return lv, win, best, lose, [shortcut]
 
+# 31. A box as the last touch: under a dumbbell in the shelf's hole, it drops the weight on the
+# monster far below, and it stops the nose for good. Fetch the cake from the top left first.
+@shipped
+def box_last():
+    t = Tiles()
+    t.fill(1, 18, 3, 18)                            # the dog's ledge on the left wall, top at y = -1
+    t.fill(14, 6, 16, 6)                            # the cake's ledge high on the right, top at y = 5
+    t.fill(8, 14, 16, 14).clear(11, 14, 13, 14)     # a shelf, top at y = 1, a hole at x = 1 .. 2.5 over the monster
+    t.fill(10, 15, 10, 16).fill(14, 15, 14, 16)     # a collar round the box, down to y = -0.5: it is reached from below
+    t.fill(7, 22, 7, 30)                            # a low wall, top at y = -3: the monster's pit
+    dog_at = (-3.25, -0.05)
+    lv = level("Level31", 2, t, [
+        dog(*dog_at),
+        box("Box", 1.75, 0.0),
+        dumbbell("Dumbbell", 1.75, 0.78),
+        monster("Monster", 1.75, -7.0),
+        cake("Cake", 3.5, 5.45),
+        hint("Eat the cake and crush the monster!", y=330),
+        trap("SawOnShelf", 3.6, 1.24),
+        trap("SawOnWall", -0.75, -2.76),
+    ] + stars((-3.5, 3.5), (-3.5, -6.8), (3.6, -2.5)))
+    cake_first = lambda m: m.go((-2.0, 2.0), s=0.8).go((-2.0, 5.6), s=0.8, over=0.2).slide((3.9, 5.6), wall="up").rest()
+    break_it = lambda m: m.go((1.75, -1.5), s=0.8).go((1.75, -0.2), s=0.6, over=0.3).rest(3.0)
+    win = break_it(cake_first(Moves(dog_at)))
+    best = break_it(cake_first(Moves(dog_at).go((-2.0, -5.0), (-3.5, -6.8), s=0.8).rest()
+                          .go((-2.0, -1.5), (2.8, -1.5), (3.6, -2.5), s=0.8).rest()
+                          .go((-2.0, 2.0), (-3.5, 3.5), s=0.8).rest()))
+    lose = Moves(dog_at).go((-1.5, -1.5), (1.75, -1.5), s=0.8).go((1.75, -6.5), s=0.7, over=0.3)
+    # The box first: the dumbbell falls, but the nose is stopped short of the cake.
+    shortcut = cake_first(break_it(Moves(dog_at)))
+    return lv, win, best, lose, [shortcut]
+
 def main():
     names = []
     inputs = os.path.join(CONTENT, "inputs")
