@@ -898,7 +898,6 @@ def box_last():
         dumbbell("Dumbbell", 1.75, 0.78),
         monster("Monster", 1.75, -7.0),
         cake("Cake", 3.5, 5.45),
-        hint("Eat the cake and crush the monster!", y=330),
         trap("SawOnShelf", 3.6, 1.24),
         trap("SawOnWall", -0.75, -2.76),
     ] + stars((-3.5, 3.5), (-3.5, -6.8), (3.6, -2.5)))
