@@ -180,7 +180,8 @@ public sealed class CliOptions
     {
         var name = args[i];
         var v = Value(args, ref i);
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(allowZero ? d >= 0 : d > 0) || !double.IsFinite(d))
+        // A number too large for a double reads as infinity: that is a number past the limit below, not a bad one.
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(allowZero ? d >= 0 : d > 0))
             throw new CliException(allowZero ? $"{name} needs a number of 0 or more, not '{v}'" : $"{name} needs a number above 0, not '{v}'");
         if (d > max) throw new CliException($"{name} can be at most {max.ToString(CultureInfo.InvariantCulture)}, not '{v}'");
         return d;

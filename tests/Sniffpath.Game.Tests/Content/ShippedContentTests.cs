@@ -90,6 +90,8 @@ public sealed class ShippedContentTests
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
     [InlineData(new[] { "--headless", "--frames", "5", "--trace", "t.txt", "--trace-object", "Dog" }, "--trace needs a window; drop --headless")]
     [InlineData(new[] { "play", "--level", "0", "--inputs", "x.json", "--seconds", "1e9" }, "--seconds can be at most 3600")]
+    [InlineData(new[] { "play", "--level", "0", "--inputs", "x.json", "--seconds", "1e400" }, "--seconds can be at most 3600")]
+    [InlineData(new[] { "play", "--level", "0", "--inputs", "x.json", "--seconds", "NaN" }, "--seconds needs a number above 0")]
     [InlineData(new[] { "play", "--level", "0", "--inputs", "" }, "--inputs needs a value that is not empty")]
     [InlineData(new[] { "--frames", "5", "--screenshot", " " }, "--screenshot needs a value that is not empty")]
     [InlineData(new[] { "--headless", "--frames", "5", "--data-dir", "" }, "--data-dir needs a value that is not empty")]

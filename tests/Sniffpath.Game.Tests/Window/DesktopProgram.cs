@@ -141,6 +141,14 @@ public sealed class DesktopProgram : IDisposable
 
         """;
 
+    /// <summary>
+    /// The start of a window script: the program started in the background as $P with
+    /// <paramref name="arguments"/> on this run's data folder, its frame trace in <paramref name="trace"/>
+    /// and its output in <paramref name="log"/>; the <see cref="TraceHelpers"/>; then <c>open_menu</c>.
+    /// </summary>
+    public string StartToMenu(string arguments, string trace, string log) =>
+        $"{Command($"--data-dir \"{DataDir}\" --trace \"{trace}\" {arguments}")} > \"{log}\" 2>&1 &\nP=$!\n{TraceHelpers(trace, log)}\nopen_menu";
+
     public void Dispose()
     {
         temp.Dispose();

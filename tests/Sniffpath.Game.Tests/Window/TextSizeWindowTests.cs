@@ -65,10 +65,7 @@ public class TextSizeWindowTests
         // wait counts frames the program presented, so a slow machine only takes longer; at the end the
         // program is asked to quit and writes the sizes as it closes.
         var script = $$"""
-            {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --text-sizes \"{sizes}\" --trace \"{trace}\" --trace-object Canvas")}} > "{{log}}" 2>&1 &
-            P=$!
-            {{program.TraceHelpers(trace, log)}}
-            open_menu
+            {{program.StartToMenu($"--text-sizes \"{sizes}\" --trace-object Canvas", trace, log)}}
             xdotool windowfocus $WID 2>/dev/null || true
             # The canvas fills the window's height (on this screen the game starts fullscreen, with bars at the sides).
             tap() {

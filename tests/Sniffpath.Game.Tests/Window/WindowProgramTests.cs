@@ -90,10 +90,7 @@ public class WindowDragTests
         // Play gets one click and the drag one try, each waited on through the trace; a lost press
         // or drag fails the test.
         var script = $$"""
-            {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 100000 --trace \"{trace}\" --trace-object NoiseController")}} > "{{log}}" 2>&1 &
-            P=$!
-            {{program.TraceHelpers(trace, log)}}
-            open_menu
+            {{program.StartToMenu("--frames 100000 --trace-object NoiseController", trace, log)}}
             xdotool mousemove --window $WID $PLAY_X $PLAY_Y
             wait_frames 2 || fail "the program stopped presenting frames"
             xdotool mousedown 1; wait_frames 2; xdotool mouseup 1
@@ -178,10 +175,7 @@ public class WindowQuickClickTests
         // One quick click (press and release sent back to back, as a touchpad tap arrives) on Play,
         // once the menu takes it: it must start the game.
         var script = $$"""
-            {{DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --frames 100000 --trace \"{trace}\" --trace-object NoiseController")}} > "{{log}}" 2>&1 &
-            P=$!
-            {{program.TraceHelpers(trace, log)}}
-            open_menu
+            {{program.StartToMenu("--frames 100000 --trace-object NoiseController", trace, log)}}
             xdotool mousemove --window $WID $PLAY_X $PLAY_Y
             wait_frames 2 || fail "the program stopped presenting frames"
             xdotool click --delay 0 1
@@ -208,12 +202,8 @@ public class WindowQuickClickTests
         using var program = new DesktopProgram();
         var trace = Path.Combine(program.Folder, "trace.txt");
         var log = Path.Combine(program.Folder, "program.log");
-        var start = DesktopProgram.Command($"--data-dir \"{program.DataDir}\" --trace \"{trace}\" --trace-object Canvas") + $" > \"{log}\" 2>&1 &";
         var script = $$"""
-            {{start}}
-            P=$!
-            {{program.TraceHelpers(trace, log)}}
-            open_menu
+            {{program.StartToMenu("--trace-object Canvas", trace, log)}}
             xdotool windowfocus $WID 2>/dev/null || true
             xdotool key --window $WID F11; wait_frames 20
             kill $P; wait $P
