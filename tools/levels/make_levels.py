@@ -881,6 +881,68 @@ def help_the_boy():
     shortcut = reach(up(Moves(dog_at)).go((1.75, 3.0), (1.75, 2.6), s=0.6, over=1.0).rest())
     return lv, win, best, lose, [shortcut]
 
+# 31. A box as the last touch: under a dumbbell in the shelf's hole, it drops the weight on the
+# monster far below, and it stops the nose for good. Fetch the cake from the top left first.
+@shipped
+def box_last():
+    t = Tiles()
+    t.fill(1, 18, 3, 18)                            # the dog's ledge on the left wall, top at y = -1
+    t.fill(14, 6, 16, 6)                            # the cake's ledge high on the right, top at y = 5
+    t.fill(8, 14, 16, 14).clear(11, 14, 13, 14)     # a shelf, top at y = 1, a hole at x = 1 .. 2.5 over the monster
+    t.fill(10, 15, 10, 16).fill(14, 15, 14, 16)     # a collar round the box, down to y = -0.5: it is reached from below
+    t.fill(7, 22, 7, 30)                            # a low wall, top at y = -3: the monster's pit
+    dog_at = (-3.25, -0.05)
+    lv = level("Level31", 2, t, [
+        dog(*dog_at),
+        box("Box", 1.75, 0.0),
+        dumbbell("Dumbbell", 1.75, 0.78),
+        monster("Monster", 1.75, -7.0),
+        cake("Cake", 3.5, 5.45),
+        trap("SawOnShelf", 3.6, 1.24),
+        trap("SawOnWall", -0.75, -2.76),
+    ] + stars((-3.5, 3.5), (-3.5, -6.8), (3.6, -2.5)))
+    cake_first = lambda m: m.go((-2.0, 2.0), s=0.8).go((-2.0, 5.6), s=0.8, over=0.2).slide((3.9, 5.6), wall="up").rest()
+    break_it = lambda m: m.go((1.75, -1.5), s=0.8).go((1.75, -0.2), s=0.6, over=0.3).rest(3.0)
+    win = break_it(cake_first(Moves(dog_at)))
+    best = break_it(cake_first(Moves(dog_at).go((-2.0, -5.0), (-3.5, -6.8), s=0.8).rest()
+                          .go((-2.0, -1.5), (2.8, -1.5), (3.6, -2.5), s=0.8).rest()
+                          .go((-2.0, 2.0), (-3.5, 3.5), s=0.8).rest()))
+    lose = Moves(dog_at).go((-1.5, -1.5), (1.75, -1.5), s=0.8).go((1.75, -6.5), s=0.7, over=0.3)
+    # The box first: the dumbbell falls, but the nose is stopped short of the cake.
+    shortcut = cake_first(break_it(Moves(dog_at)))
+    return lv, win, best, lose, [shortcut]
+
+# 32. A saw as a weapon: the monster that fills the low corridor to the cake stands on a red
+# trapdoor; the button far down the left wall opens it, and he falls onto the saw in the pit.
+@shipped
+def onto_the_saw():
+    t = Tiles()
+    t.fill(5, 10, 9, 10)                            # the dog's platform high in the middle, top at y = 3
+    t.fill(6, 21, 16, 21)                           # the corridor's roof, bottom at y = -3
+    t.fill(6, 24, 16, 24).clear(10, 24, 12, 24)     # its floor, top at y = -4, a hole at x = 0.5 .. 2 for the trapdoor
+    t.fill(6, 25, 9, 30).fill(13, 25, 16, 30)       # solid under it but for the pit
+    t.fill(1, 24, 2, 30).clear(1, 28, 2, 30)        # a block by the left wall, top at y = -4, the button's niche under it
+    dog_at = (-0.75, 3.95)
+    lv = level("Level32", 1, t, [
+        dog(*dog_at),
+        gate("Trapdoor", 1.25, -4.25, 1.5, 0.5),
+        monster("Monster", 1.25, -3.5),
+        trap("SawInPit", 1.25, -7.26),
+        button("Button", -3.82, -6.9, [hide("/Trapdoor")], rotation=-90),
+        cake("Cake", 3.5, -3.55),
+        trap("SawOnRoof", 2.5, -2.26),
+    ] + stars((3.5, 5.0), (-3.5, 4.2), (0.5, -1.0)))
+    press = lambda m: m.go((-2.3, 2.0), s=0.8).go((-2.3, -7.4), s=0.8, over=0.3).slide((-3.9, -7.2), wall="down").rest(2.0)
+    enter = lambda m: m.go((-2.2, 2.0), s=0.8).go((-4.0, -3.7), s=0.8, over=0.3).go((3.9, -3.55), s=0.6, over=0.3)
+    win = enter(press(Moves(dog_at)))
+    best = enter(press(Moves(dog_at).go((1.0, 4.0), (3.5, 5.0), s=0.8).rest()
+                       .go((-2.0, 4.4), (-3.5, 4.2), s=0.8).rest())
+                 .go((0.8, 2.0), (0.5, -1.0), s=0.8).rest())
+    lose = enter(Moves(dog_at))
+    # Over the monster's head along the corridor's roof: there is no room, he catches the nose.
+    shortcut = Moves(dog_at).go((-2.2, 2.0), s=0.8).go((-4.0, -3.7), s=0.8, over=0.3).slide((3.9, -3.1), wall="up")
+    return lv, win, best, lose, [shortcut]
+
 def main():
     names = []
     inputs = os.path.join(CONTENT, "inputs")
