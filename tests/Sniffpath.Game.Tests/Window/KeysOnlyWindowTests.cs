@@ -51,10 +51,22 @@ public class KeysOnlyWindowTests
             }
             lines() { wc -l < "{{trace}}"; }
             key() { xdotool key --clearmodifiers "$1"; }
-            # Presses $1 until the focus matches $2: the first press may land while the screen still changes.
+            # Waits until a focus line comes after line $1 of the trace; gives up after $2 seconds.
+            moved() {
+              local end=$((SECONDS + $2))
+              until awk -v from="$1" 'NR > from && $3 == "focus" { found = 1 } END { exit !found }' "{{trace}}" 2>/dev/null; do
+                [ $SECONDS -lt $end ] || return 1
+                sleep 0.05
+              done
+            }
+            # Presses $1 until the focus matches $2: the first press may land while the screen still
+            # changes. A press is repeated only once the one before it has moved the focus (or had
+            # nothing to move for a while), so a program that stalls never takes two presses for one.
             move() {
               for attempt in 1 2 3 4 5 6; do
+                local n=$(lines)
                 key "$1"
+                moved $n 5 || continue
                 focus_is "$2" 1 && return 0
               done
               fail "$1 did not bring the focus to $2"
