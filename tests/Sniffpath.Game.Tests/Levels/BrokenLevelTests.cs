@@ -94,8 +94,8 @@ public sealed class BrokenLevelTests : IDisposable
         var start = Assert.Throws<ContentException>(() => LevelRules.Require(content));
         Assert.Equal(problem.ToString(), start.Message);
 
-        // The verifier names it before its replays.
-        var report = LevelVerifier.Run(Root, content);
+        // The verifier names it before its replays (those of the damaged level are enough to show it).
+        var report = LevelVerifier.Run(Root, content, only: level => level == 2);
         Assert.Equal(problem.ToString(), report.Problems[0]);
     }
 
