@@ -123,12 +123,7 @@ public sealed class ExitCodeTests : IDisposable
     {
         var root = Path.Combine(folder, "content");
         var shipped = GameSessionOptions.DefaultContentRoot;
-        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(root, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        TempFolder.CopyTree(shipped, root);
         var scene = Path.Combine(root, "scenes", "Game.json");
         var text = File.ReadAllText(scene);
         Assert.Contains(from, text);

@@ -190,15 +190,9 @@ public sealed class DataFolderTests : IDisposable
     {
         const UnixFileMode everyone = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
             | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
-        var source = Path.GetDirectoryName(DesktopProgram.ProgramPath)!;
-        foreach (var folder in Directory.GetDirectories(source, "*", SearchOption.AllDirectories).Prepend(source))
-            File.SetUnixFileMode(Directory.CreateDirectory(Path.Combine(target, Path.GetRelativePath(source, folder))).FullName, everyone);
-        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
-            File.Copy(file, copy);
-            File.SetUnixFileMode(copy, everyone);
-        }
+        TempFolder.CopyTree(Path.GetDirectoryName(DesktopProgram.ProgramPath)!, target);
+        foreach (var entry in Directory.GetFileSystemEntries(target, "*", SearchOption.AllDirectories).Prepend(target))
+            File.SetUnixFileMode(entry, everyone);
         return target;
     }
 

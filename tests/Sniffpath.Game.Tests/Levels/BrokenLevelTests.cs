@@ -21,7 +21,7 @@ public sealed class BrokenLevelTests : IDisposable
 
     public BrokenLevelTests()
     {
-        CopyFolder(GameSessionOptions.DefaultContentRoot, Root);
+        TempFolder.CopyTree(GameSessionOptions.DefaultContentRoot, Root);
     }
 
     public void Dispose() => temp.Dispose();
@@ -127,13 +127,4 @@ public sealed class BrokenLevelTests : IDisposable
 
     private static JsonObject Child(JsonObject level, string name) =>
         ((JsonArray)level["children"]!).Select(c => c!.AsObject()).Single(c => (string?)c["name"] == name);
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
 }

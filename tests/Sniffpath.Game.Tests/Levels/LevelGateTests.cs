@@ -16,7 +16,7 @@ public sealed class LevelGateTests : IDisposable
 
     private string Inputs => Path.Combine(Root, "inputs");
 
-    public LevelGateTests() => CopyFolder(GameSessionOptions.DefaultContentRoot, Root);
+    public LevelGateTests() => TempFolder.CopyTree(GameSessionOptions.DefaultContentRoot, Root);
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
@@ -123,13 +123,4 @@ public sealed class LevelGateTests : IDisposable
 
     private static JsonObject Child(JsonObject level, string name) =>
         ((JsonArray)level["children"]!).Select(c => c!.AsObject()).Single(c => (string?)c["name"] == name);
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
 }
